@@ -1,0 +1,6 @@
+namespace Twofold.Engine;
+
+/// <summary>Marker for the runtime's assembly.</summary>
+public static class EngineAssembly
+{
+}

@@ -1,0 +1,7 @@
+namespace Twofold.Engine.Tests;
+
+public class SmokeTests
+{
+    [Fact]
+    public void EngineAssembly_Loads() => Assert.NotNull(typeof(EngineAssembly).Assembly);
+}

@@ -1,0 +1,201 @@
+namespace Twofold.Engine.Scenes;
+
+/// <summary>
+/// The build list of scenes and scene loading. Loading a scene replaces every loaded scene: all objects not
+/// marked to survive are destroyed (their <c>OnDisable</c> and <c>OnDestroy</c> run), the new scene's builder
+/// creates its objects, the creation steps (<c>Awake</c>, <c>OnEnable</c>) of the active ones run with
+/// objects in creation order and each object's components in the order they were added, and their first-frame steps (<c>Start</c>) follow at the start of
+/// the next frame.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly GameRuntime runtime;
+    private readonly List<SceneDefinition> buildList = [];
+    private readonly List<SceneLoadOperation> asyncLoads = [];
+    private (SceneDefinition Scene, int Index)? requestedLoad;
+
+    internal SceneManager(GameRuntime runtime)
+    {
+        this.runtime = runtime;
+    }
+
+    /// <summary>The scene that new objects belong to.</summary>
+    public Scene ActiveScene { get; private set; } = Scene.None;
+
+    /// <summary>Number of scenes in the build list.</summary>
+    public int SceneCountInBuildList => buildList.Count;
+
+    /// <summary>The build list, in build-index order.</summary>
+    public IReadOnlyList<SceneDefinition> BuildList => buildList;
+
+    /// <summary>Real seconds an asynchronous load takes before it is ready (at least one frame); 0 by default.</summary>
+    public double SimulatedLoadSeconds { get; set; }
+
+    /// <summary>Appends scenes to the build list; their build indices follow the order given.</summary>
+    public void AddToBuildList(params SceneDefinition[] scenes)
+    {
+        foreach (var scene in scenes)
+        {
+            if (IndexOf(scene.Name) >= 0)
+            {
+                throw new ArgumentException($"Scene '{scene.Name}' is already in the build list.", nameof(scenes));
+            }
+
+            buildList.Add(scene);
+        }
+    }
+
+    /// <summary>The build index of the named scene, or −1.</summary>
+    public int IndexOf(string name) => buildList.FindIndex(s => s.Name == name);
+
+    /// <summary>
+    /// Loads a scene by name, replacing all loaded scenes. Called during a frame, the load happens at the end
+    /// of that frame (the last request of a frame wins); called between frames, at once. An unknown name
+    /// writes an error line and loads nothing.
+    /// </summary>
+    public void LoadScene(string name) => LoadScene(IndexOf(name), name);
+
+    /// <summary>Loads the scene at <paramref name="buildIndex"/>; see <see cref="LoadScene(string)"/>.</summary>
+    public void LoadScene(int buildIndex) => LoadScene(buildIndex, $"#{buildIndex}");
+
+    /// <summary>Starts an asynchronous load by name; see <see cref="SceneLoadOperation"/>.</summary>
+    public SceneLoadOperation LoadSceneAsync(string name) => LoadSceneAsync(IndexOf(name), name);
+
+    /// <summary>Starts an asynchronous load by build index; see <see cref="SceneLoadOperation"/>.</summary>
+    public SceneLoadOperation LoadSceneAsync(int buildIndex) => LoadSceneAsync(buildIndex, $"#{buildIndex}");
+
+    /// <summary>
+    /// Marks the root of <paramref name="go"/>'s hierarchy (and so the whole tree) to survive scene changes.
+    /// </summary>
+    public void DontDestroyOnLoad(GameObject go)
+    {
+        var root = go.Transform.Root.GameObject;
+        MoveToScene(root, Scene.Survivors);
+    }
+
+    internal void ProcessEndOfFrame()
+    {
+        if (requestedLoad is { } request)
+        {
+            requestedLoad = null;
+            Replace(request.Scene, request.Index);
+        }
+
+        if (asyncLoads.Count == 0)
+        {
+            return;
+        }
+
+        // Loads complete one at a time, in the order they were started.
+        var op = asyncLoads[0];
+        if (op.Definition is null)
+        {
+            return;
+        }
+
+        var elapsed = runtime.Time.UnscaledTime - op.StartedAt;
+        var ready = runtime.Time.FrameCount > op.StartFrame && elapsed + GameTime.Epsilon >= SimulatedLoadSeconds;
+        if (!ready)
+        {
+            op.Progress = SimulatedLoadSeconds <= 0 ? 0f : (float)Math.Clamp(0.9 * elapsed / SimulatedLoadSeconds, 0, 0.9);
+            return;
+        }
+
+        op.Progress = 0.9f;
+        if (!op.AllowSceneActivation)
+        {
+            return;
+        }
+
+        asyncLoads.RemoveAt(0);
+        Replace(op.Definition, op.BuildIndex);
+        op.Progress = 1f;
+        op.IsDone = true;
+    }
+
+    private void LoadScene(int index, string label)
+    {
+        if ((uint)index >= (uint)buildList.Count)
+        {
+            runtime.Log.Error($"Scene '{label}' is not in the build list");
+            return;
+        }
+
+        if (runtime.InFrame)
+        {
+            requestedLoad = (buildList[index], index);
+        }
+        else
+        {
+            Replace(buildList[index], index);
+        }
+    }
+
+    private SceneLoadOperation LoadSceneAsync(int index, string label)
+    {
+        var known = (uint)index < (uint)buildList.Count;
+        if (!known)
+        {
+            runtime.Log.Error($"Scene '{label}' is not in the build list");
+        }
+
+        var op = new SceneLoadOperation(known ? buildList[index] : null, index, 0)
+        {
+            StartedAt = runtime.Time.UnscaledTime,
+            StartFrame = runtime.Time.FrameCount,
+        };
+        if (known)
+        {
+            asyncLoads.Add(op);
+        }
+
+        return op;
+    }
+
+    private void Replace(SceneDefinition definition, int index)
+    {
+        // Everything but the survivors goes, with OnDisable/OnDestroy, before the new scene exists.
+        var registry = runtime.Registry;
+        for (var i = 0; i < registry.Count; i++)
+        {
+            var go = registry[i];
+            if (go is { IsDestroyed: false } && go.Transform.Parent is null && go.Scene != Scene.Survivors)
+            {
+                runtime.QueueForRemoval(go);
+            }
+        }
+
+        runtime.FlushRemovals();
+
+        ActiveScene = new Scene(definition.Name, index);
+        var firstNew = registry.Count;
+        runtime.IsBuildingScene = true;
+        try
+        {
+            definition.Build(runtime);
+        }
+        finally
+        {
+            runtime.IsBuildingScene = false;
+        }
+
+        for (var i = firstNew; i < registry.Count; i++)
+        {
+            var go = registry[i];
+            if (go is { IsDestroyed: false, ActiveInHierarchy: true })
+            {
+                runtime.ActivateComponents(go);
+            }
+        }
+    }
+
+    private static void MoveToScene(GameObject go, Scene scene)
+    {
+        go.Scene = scene;
+        var children = go.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            MoveToScene(children[i].GameObject, scene);
+        }
+    }
+}

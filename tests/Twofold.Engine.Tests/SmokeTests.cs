@@ -1,7 +1,0 @@
-namespace Twofold.Engine.Tests;
-
-public class SmokeTests
-{
-    [Fact]
-    public void EngineAssembly_Loads() => Assert.NotNull(typeof(EngineAssembly).Assembly);
-}

@@ -1,0 +1,23 @@
+namespace Twofold.Engine.Storage;
+
+/// <summary>
+/// The file operations a save performs, virtual so tests can make any step fail
+/// (running as root, permissions cannot).
+/// </summary>
+internal class StoreFileSystem
+{
+    public static readonly StoreFileSystem Real = new();
+
+    /// <summary>Creates <paramref name="path"/> (must not exist), writes it and fsyncs it.</summary>
+    public virtual void WriteDurably(string path, byte[] bytes)
+    {
+        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        stream.Write(bytes);
+        stream.Flush(flushToDisk: true);
+    }
+
+    /// <summary>Atomically renames, replacing any existing destination.</summary>
+    public virtual void Move(string source, string destination) => File.Move(source, destination, overwrite: true);
+
+    public virtual void SyncDirectory(string path) => DirectorySync.Flush(path);
+}

@@ -1,0 +1,35 @@
+using Twofold.Engine.Storage;
+
+namespace Twofold.Engine.Tests.Storage;
+
+/// <summary>Real file operations, except the armed save step fails as a full disk would.</summary>
+internal sealed class FailingFileSystem : StoreFileSystem
+{
+    public const string Message = "No space left on device";
+
+    /// <summary>"write", "backup" or "replace"; null passes everything through.</summary>
+    public string? FailAt { get; set; }
+
+    public override void WriteDurably(string path, byte[] bytes)
+    {
+        if (FailAt == "write")
+        {
+            // Leave a partial temp behind, as a write cut short by ENOSPC does.
+            File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
+            throw new IOException(Message);
+        }
+
+        base.WriteDurably(path, bytes);
+    }
+
+    public override void Move(string source, string destination)
+    {
+        var step = destination.EndsWith(".bak", StringComparison.Ordinal) ? "backup" : "replace";
+        if (FailAt == step)
+        {
+            throw new IOException(Message);
+        }
+
+        base.Move(source, destination);
+    }
+}

@@ -1,0 +1,19 @@
+using Twofold.Engine;
+
+namespace Twofold.Game.Characters;
+
+/// <summary>Moves a character and gives it its identity (the player's or a rival's).</summary>
+public sealed class PlayerController : Behaviour
+{
+    public CharacterType characterType = CharacterType.Player;
+
+    public CharacterProperty? characterProperty;
+
+    public enum CharacterType
+    {
+        Player = 0,
+        AI = 1,
+    }
+
+    protected override void Awake() => characterProperty = GetComponent<CharacterProperty>();
+}

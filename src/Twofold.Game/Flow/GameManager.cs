@@ -1,0 +1,303 @@
+using System.Globalization;
+using Twofold.Engine;
+using Twofold.Game.Presentation;
+
+namespace Twofold.Game.Flow;
+
+/// <summary>
+/// Decides which level is played, keeps the saved progress ("level" and "gem") and records the result of
+/// the level. Numbers past the last authored level are mapped onto a fixed shuffled loop of a tail of the
+/// authored levels; the saved number is always the plain one.
+/// </summary>
+public sealed class GameManager : Behaviour
+{
+    public const string level = "level";
+    public const string gem = "gem";
+
+    public static GameManager? instance;
+
+    public bool singleSceneForAllLevels;
+    public int startLevelCountForLoop;
+    public bool isSDKComplete;
+    public bool isThisLoaderScene;
+    public GameObject[] levels = [];
+    public int levelCountOfSDK;
+    public int currentLevel;
+    public int gemCountInLevel;
+    public int gemCountTotal;
+    public int gemCountTotalTemp;
+    public int gemMultiplier;
+    public bool isMultiplied;
+    public bool isLevelStarted;
+    public bool isLevelCompleted;
+    public bool isLevelFailed;
+    public List<int> levelNumbers = [];
+    public int[] randomLevels = [];
+    public int totalLevelCount;
+    public GameObject? loaderPanel;
+
+    private bool reportedDamagedLevel;
+
+    protected override void Awake()
+    {
+        Runtime.Time.TargetFrameRate = 60;
+        if (!CreateInstance())
+        {
+            return;
+        }
+
+        CheckSDKCompletion();
+        RandomizeLevels();
+        AssignSaveLoadParameters();
+        SelectLoadType();
+    }
+
+    protected override void Start()
+    {
+        gemMultiplier = 1;
+        isMultiplied = false;
+        isLevelStarted = false;
+    }
+
+    /// <summary>Win without multiplier, from the ranking after the last gate.</summary>
+    public void LevelComplete()
+    {
+        if (isLevelCompleted || isLevelFailed)
+        {
+            return;
+        }
+
+        UIManager.instance?.LevelCompleteForUI(2.5f);
+        gemCountTotalTemp = gemCountTotal;
+        currentLevel += 1;
+        gemCountTotal += gemCountInLevel;
+        Save();
+        isLevelCompleted = true;
+    }
+
+    /// <summary>Win through the multiplying finish: the level's gems are multiplied.</summary>
+    public void LevelComplete(int multiplier)
+    {
+        if (isLevelCompleted || isLevelFailed)
+        {
+            return;
+        }
+
+        UIManager.instance?.LevelCompleteForUI(0.5f);
+        gemMultiplier = multiplier;
+        isMultiplied = true;
+        currentLevel += 1;
+        gemCountInLevel *= multiplier;
+        var label = UIManager.instance?.multiplierText;
+        if (label is not null)
+        {
+            label.Text = multiplier.ToString(CultureInfo.InvariantCulture) + "X";
+        }
+
+        gemCountTotalTemp = gemCountTotal;
+        gemCountTotal += gemCountInLevel;
+        Save();
+        isLevelCompleted = true;
+    }
+
+    /// <summary>Loss: nothing is saved, the level number stays.</summary>
+    public void LevelFail()
+    {
+        if (isLevelFailed || isLevelCompleted)
+        {
+            return;
+        }
+
+        UIManager.instance?.LevelFailForUI(0.5f);
+        isLevelFailed = true;
+    }
+
+    /// <summary>Loads the level now numbered (the next one after a win, the same one after a loss).</summary>
+    public void NextLevel() => LevelLoad();
+
+    /// <summary>The same as <see cref="NextLevel"/>.</summary>
+    public void RestartLevel() => LevelLoad();
+
+    /// <summary>Counts a picked-up gem; the fly-to-counter effect comes with the gems.</summary>
+    public void CollectGem(System.Numerics.Vector3 position, int count)
+    {
+        _ = position;
+        gemCountInLevel += count;
+    }
+
+    /// <summary>Asks for an interstitial; the ads come later.</summary>
+    public void ShowAD()
+    {
+    }
+
+    private bool CreateInstance()
+    {
+        if (!instance.IsAlive())
+        {
+            instance = this;
+            return true;
+        }
+
+        if (instance != this)
+        {
+            Destroy(GameObject);
+            return false;
+        }
+
+        return true;
+    }
+
+    private void CheckSDKCompletion() => levelCountOfSDK = isSDKComplete ? 1 : 0;
+
+    private void RandomizeLevels()
+    {
+        totalLevelCount = singleSceneForAllLevels ? levels.Length : Runtime.Scenes.SceneCountInBuildList - levelCountOfSDK;
+
+        // Level numbers start at 1: a loop from 0 would map onto a level that does not exist.
+        if (startLevelCountForLoop < 1)
+        {
+            startLevelCountForLoop = 1;
+        }
+
+        if (startLevelCountForLoop >= totalLevelCount)
+        {
+            startLevelCountForLoop = Math.Min(totalLevelCount - 1, 100);
+            if (startLevelCountForLoop < 2)
+            {
+                startLevelCountForLoop = 1;
+            }
+        }
+
+        levelNumbers = [];
+        for (var n = startLevelCountForLoop; n <= totalLevelCount; n++)
+        {
+            levelNumbers.Add(n);
+        }
+
+        var count = Math.Max(0, totalLevelCount - startLevelCountForLoop + 1);
+        randomLevels = new int[count];
+
+        // The loop order depends on the level count only, and must not disturb the game's random sequence.
+        var random = Runtime.Random;
+        var saved = random.State;
+        random.InitState(totalLevelCount);
+        for (var j = 0; j < count; j++)
+        {
+            var index = random.Range(0, levelNumbers.Count);
+            if (levelNumbers.Count >= 2)
+            {
+                while (index == count - 1)
+                {
+                    index = random.Range(0, levelNumbers.Count);
+                }
+            }
+
+            randomLevels[j] = levelNumbers[index];
+            levelNumbers.RemoveAt(index);
+        }
+
+        random.State = saved;
+    }
+
+    private void AssignSaveLoadParameters()
+    {
+        var store = Runtime.Preferences;
+        if (!store.HasKey(level))
+        {
+            store.SetInt(level, 1);
+        }
+
+        if (!store.HasKey(gem))
+        {
+            store.SetInt(gem, 0);
+        }
+
+        currentLevel = store.GetInt(level);
+        gemCountTotal = store.GetInt(gem);
+        if (currentLevel < 1)
+        {
+            // A damaged save must not index outside the levels; play from the first.
+            if (!reportedDamagedLevel)
+            {
+                Runtime.Log.Error($"Saved level {currentLevel} is below 1; playing level 1");
+                reportedDamagedLevel = true;
+            }
+
+            currentLevel = 1;
+        }
+    }
+
+    private void SelectLoadType()
+    {
+        if (isThisLoaderScene)
+        {
+            loaderPanel?.SetActive(true);
+            LevelLoad();
+        }
+        else if (singleSceneForAllLevels)
+        {
+            SelectLevel();
+        }
+    }
+
+    private bool MapLevelNumber()
+    {
+        if (currentLevel <= totalLevelCount)
+        {
+            return true;
+        }
+
+        if (randomLevels.Length == 0)
+        {
+            Runtime.Log.Error("No authored level to play");
+            return false;
+        }
+
+        currentLevel = randomLevels[(currentLevel - startLevelCountForLoop) % randomLevels.Length];
+        return true;
+    }
+
+    private void LevelLoad()
+    {
+        if (!MapLevelNumber())
+        {
+            return;
+        }
+
+        int buildIndex;
+        if (!singleSceneForAllLevels)
+        {
+            buildIndex = currentLevel + levelCountOfSDK - 1;
+        }
+        else
+        {
+            buildIndex = isThisLoaderScene ? levelCountOfSDK : Runtime.Scenes.ActiveScene.BuildIndex;
+        }
+
+        Runtime.Scenes.LoadSceneAsync(buildIndex);
+    }
+
+    private void SelectLevel()
+    {
+        if (!MapLevelNumber())
+        {
+            return;
+        }
+
+        foreach (var root in levels)
+        {
+            root?.SetActive(false);
+        }
+
+        levels[currentLevel - 1]?.SetActive(true);
+        AssignSaveLoadParameters();
+    }
+
+    private void Save()
+    {
+        var store = Runtime.Preferences;
+        store.SetInt(level, currentLevel);
+        store.SetInt(gem, gemCountTotal);
+        store.Save();
+    }
+}

@@ -1,0 +1,95 @@
+using Twofold.Engine;
+using Twofold.Game.Flow;
+using Twofold.Game.Tests.Support;
+
+namespace Twofold.Game.Tests.Flow;
+
+public class SceneSingletonTests
+{
+    private readonly GameTestRuntime host = new();
+
+    [Fact]
+    public void SecondSingleton_DestroysItsOwnObject_AndTheNextSceneRegistersAfresh()
+    {
+        EventManager? first = null;
+        GameObject? second = null;
+        host.Load("Level", rt =>
+        {
+            first = rt.CreateObject("Events").AddComponent<EventManager>();
+            second = rt.CreateObject("Events (2)");
+            second.AddComponent<EventManager>();
+        });
+        host.Frame();
+
+        Assert.Same(first, EventManager.Instance);
+        Assert.False(second.IsAlive());
+
+        EventManager? next = null;
+        host.Load("Other", rt => next = rt.CreateObject("Events").AddComponent<EventManager>());
+        Assert.Same(next, EventManager.Instance);
+    }
+
+    [Fact]
+    public void SurvivingSingleton_KeepsItsPlace_AndLaterDuplicatesGo()
+    {
+        ReferenceManager? first = null;
+        host.Load("A", rt =>
+        {
+            first = rt.CreateObject("Refs").AddComponent<ReferenceManager>();
+            first.dontDestroyOnLoad = DontDestroyType.Yes;
+        });
+        GameObject? duplicate = null;
+        host.Load("B", rt =>
+        {
+            duplicate = rt.CreateObject("Refs");
+            duplicate.AddComponent<ReferenceManager>();
+        });
+
+        Assert.Same(first, ReferenceManager.Instance);
+        Assert.False(duplicate.IsAlive());
+    }
+
+    [Fact]
+    public void InvokeLevelStart_RunsPresentEntriesInOrder_AndNeverTheEndCallbacks()
+    {
+        var calls = new List<string>();
+        GameStateManager? manager = null;
+        host.Load("Level", rt =>
+        {
+            manager = rt.CreateObject("States").AddComponent<GameStateManager>();
+            var a = rt.CreateObject("A").AddComponent<GameState>();
+            a.OnLevelStart = [() => calls.Add("a1"), () => calls.Add("a2")];
+            a.OnLevelEnd = [() => calls.Add("end")];
+            var b = rt.CreateObject("B").AddComponent<GameState>();
+            var c = rt.CreateObject("C").AddComponent<GameState>();
+            c.OnLevelStart = [() => calls.Add("c")];
+            manager.gameStates = [a, b, c];
+        });
+
+        manager!.InvokeLevelStart();
+        Assert.Equal(["a1", "a2", "c"], calls);
+    }
+
+    [Fact]
+    public void Events_SubscribedTwiceRemovedOnce_KeepOneSubscription_AndRaiseWithNoneDoesNothing()
+    {
+        EventManager? events = null;
+        host.Load("Level", rt => events = rt.CreateObject("Events").AddComponent<EventManager>());
+        var counter = new Counter();
+
+        events!.ObstacleTriggerEnterBall(null!, null!);
+        events.OnCharacterTriggerEnterBall += counter.Hit;
+        events.OnCharacterTriggerEnterBall += counter.Hit;
+        events.OnCharacterTriggerEnterBall -= counter.Hit;
+        events.CharacterTriggerEnterBall(null!, null!);
+
+        Assert.Equal(1, counter.Hits);
+    }
+
+    private sealed class Counter
+    {
+        public int Hits { get; private set; }
+
+        public void Hit(Characters.CollectableBall ball, GameObject go) => Hits++;
+    }
+}

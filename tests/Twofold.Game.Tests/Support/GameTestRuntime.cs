@@ -1,0 +1,54 @@
+using Twofold.Engine;
+using Twofold.Engine.Diagnostics;
+using Twofold.Engine.Scenes;
+using Twofold.Engine.Storage;
+
+namespace Twofold.Game.Tests.Support;
+
+/// <summary>A headless runtime for game tests, with a capturing log and an in-memory store.</summary>
+internal sealed class GameTestRuntime
+{
+    public GameTestRuntime(MemoryPreferenceStore? store = null)
+    {
+        ClearStaticRegistrations();
+        Store = store ?? new MemoryPreferenceStore();
+        Capture = new CaptureLogSink();
+        Runtime = new GameRuntime(Store, new Log(Capture)) { RethrowCallbackExceptions = true };
+    }
+
+    public GameRuntime Runtime { get; }
+
+    public MemoryPreferenceStore Store { get; }
+
+    public CaptureLogSink Capture { get; }
+
+    /// <summary>Adds a scene to the build list and loads it at once.</summary>
+    public void Load(string name, Action<GameRuntime> build)
+    {
+        if (Runtime.Scenes.IndexOf(name) < 0)
+        {
+            Runtime.Scenes.AddToBuildList(new SceneDefinition(name, build));
+        }
+
+        Runtime.Scenes.LoadScene(name);
+    }
+
+    /// <summary>
+    /// Forgets every static "instance" registration of the game, since each test has its own runtime and a
+    /// registration from an earlier test's runtime is never destroyed.
+    /// </summary>
+    public static void ClearStaticRegistrations()
+    {
+        foreach (var type in typeof(Game.Flow.GameManager).Assembly.GetTypes())
+        {
+            for (var t = type; t is not null && !t.ContainsGenericParameters; t = t.BaseType)
+            {
+                var field = t.GetField("instance", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly);
+                field?.SetValue(null, null);
+            }
+        }
+    }
+
+    /// <summary>One frame of 1/60 s.</summary>
+    public void Frame(int count = 1) => Runtime.Frames(count, 1 / 60.0);
+}

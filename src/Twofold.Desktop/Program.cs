@@ -4,7 +4,6 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        Console.WriteLine("Twofold");
-        return 0;
+        return HeadlessDemo.Run();
     }
 }

@@ -45,15 +45,19 @@ public class SaveTortureTests(ITestOutputHelper output)
             {
                 var line = child.StandardOutput.ReadLineAsync();
                 var ready = line.Wait(TimeSpan.FromSeconds(30)) && line.Result == "ready";
-                Thread.Sleep(random.Next(5, 61));
-                if (!ready || child.HasExited)
+                if (ready)
                 {
-                    child.Kill(entireProcessTree: true);
-                    child.WaitForExit(); Assert.Fail($"seed {seed}, kill {kill}: child {(ready ? "stopped" : "did not start")}: line [{(line.IsCompleted ? line.Result : "-")}] exit {child.ExitCode}: {child.StandardError.ReadToEnd()}");
+                    Thread.Sleep(random.Next(5, 61));
                 }
 
+                var stoppedEarly = child.HasExited;
                 child.Kill(entireProcessTree: true);
                 child.WaitForExit();
+                if (!ready || stoppedEarly)
+                {
+                    var said = line.IsCompletedSuccessfully ? line.Result : "nothing";
+                    Assert.Fail($"seed {seed}, kill {kill}: child said [{said}], exit {child.ExitCode}: {child.StandardError.ReadToEnd()}");
+                }
             }
 
             var capture = new CaptureLogSink();

@@ -16,7 +16,6 @@ public sealed class FileLogSink : ILogSink
 
     private readonly object gate = new();
     private readonly TextWriter? fallback;
-    private bool directoryReady;
     private bool disabled;
 
     /// <summary>Creates a sink writing under <paramref name="dataDirectory"/>/logs/.</summary>
@@ -79,13 +78,8 @@ public sealed class FileLogSink : ILogSink
 
     private void Append(byte[] bytes)
     {
-        if (!directoryReady)
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            directoryReady = true;
-        }
-
-        // Opened per line: no handle to dispose, and an externally deleted file is recreated.
+        // Opened per line: no handle to dispose, and a deleted file or folder is recreated.
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
         var stream = OpenAppend();
         if (stream.Length > 0 && stream.Length + bytes.Length > MaxBytes)
         {

@@ -34,9 +34,13 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private readonly StoreFileSystem fileSystem;
     private readonly PreferenceValues values;
 
+    // Only a file known to be good may become the backup; a corrupt primary that could not be
+    // moved aside is overwritten instead, so the good backup survives.
+    private bool primaryIsGood;
+
     /// <summary>Opens the store and loads what is on disk; never throws for IO errors.</summary>
     /// <param name="log">Receives load and save problems.</param>
-    /// <param name="dataDirectory">Directory to use; null resolves the default via <see cref="Storage.DataDirectory.Resolve(string?)"/>.</param>
+    /// <param name="dataDirectory">Directory to use; null resolves the default via <see cref="DataDirectory.Resolve(string?)"/>.</param>
     public FilePreferenceStore(Log log, string? dataDirectory = null)
         : this(log, dataDirectory, StoreFileSystem.Real)
     {
@@ -46,8 +50,10 @@ public sealed class FilePreferenceStore : IPreferenceStore
     {
         this.log = log ?? throw new ArgumentNullException(nameof(log));
         this.fileSystem = fileSystem;
-        paths = new PreferenceFilePaths(Storage.DataDirectory.Resolve(dataDirectory));
-        values = new PreferenceValues(PreferenceFileLoader.Load(paths, log, DateTime.UtcNow));
+        paths = new PreferenceFilePaths(DataDirectory.Resolve(dataDirectory));
+        var (loaded, fromPrimary) = PreferenceFileLoader.Load(paths, fileSystem, log, DateTime.UtcNow);
+        values = new PreferenceValues(loaded);
+        primaryIsGood = fromPrimary;
     }
 
     /// <summary>Absolute path of the data directory holding the file.</summary>
@@ -90,13 +96,14 @@ public sealed class FilePreferenceStore : IPreferenceStore
                 fileSystem.WriteDurably(temp, bytes);
 
                 // Order matters: the old file is always complete under one of the two names.
-                if (File.Exists(paths.Primary))
+                if (primaryIsGood && File.Exists(paths.Primary))
                 {
                     fileSystem.Move(paths.Primary, paths.Backup);
                 }
 
                 fileSystem.Move(temp, paths.Primary);
                 temp = null;
+                primaryIsGood = true;
                 fileSystem.SyncDirectory(paths.Directory);
                 return true;
             }

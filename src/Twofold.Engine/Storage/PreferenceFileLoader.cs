@@ -8,14 +8,16 @@ namespace Twofold.Engine.Storage;
 /// </summary>
 internal static class PreferenceFileLoader
 {
-    public static Dictionary<string, int> Load(PreferenceFilePaths paths, Log log, DateTime utcNow)
+    /// <returns>The values, and whether they came from a good primary file.</returns>
+    public static (Dictionary<string, int> Values, bool FromPrimary) Load(
+        PreferenceFilePaths paths, StoreFileSystem fileSystem, Log log, DateTime utcNow)
     {
         DeleteStaleTemps(paths);
 
         var primary = Read(paths.Primary);
         if (primary.Values is { } loaded)
         {
-            return loaded;
+            return (loaded, true);
         }
 
         var backup = Read(paths.Backup);
@@ -25,7 +27,7 @@ internal static class PreferenceFileLoader
             if (backup.Values is { } fromBackup)
             {
                 log.Info($"{paths.Primary}: missing, loaded {PreferenceFilePaths.BackupName}");
-                return fromBackup;
+                return (fromBackup, false);
             }
 
             if (!backup.IsMissing)
@@ -33,10 +35,10 @@ internal static class PreferenceFileLoader
                 log.Error($"{paths.Primary}: missing; {PreferenceFilePaths.BackupName}: {backup.Problem}; started from defaults");
             }
 
-            return Empty();
+            return (Empty(), false);
         }
 
-        var aside = MoveAside(paths, utcNow);
+        var aside = MoveAside(paths, fileSystem, utcNow);
         var outcome = backup switch
         {
             { Values: not null } => "loaded the backup",
@@ -44,7 +46,7 @@ internal static class PreferenceFileLoader
             _ => $"{PreferenceFilePaths.BackupName}: {backup.Problem}, started from defaults",
         };
         log.Error($"{paths.Primary}: {primary.Problem}; {aside}; {outcome}");
-        return backup.Values ?? Empty();
+        return (backup.Values ?? Empty(), false);
     }
 
     private static ReadResult Read(string path)
@@ -72,7 +74,7 @@ internal static class PreferenceFileLoader
         }
     }
 
-    private static string MoveAside(PreferenceFilePaths paths, DateTime utcNow)
+    private static string MoveAside(PreferenceFilePaths paths, StoreFileSystem fileSystem, DateTime utcNow)
     {
         try
         {
@@ -82,7 +84,7 @@ internal static class PreferenceFileLoader
                 if (!File.Exists(target))
                 {
                     // No overwrite: an earlier kept file is evidence too.
-                    File.Move(paths.Primary, target, overwrite: false);
+                    fileSystem.Move(paths.Primary, target, overwrite: false);
                     return "kept as " + Path.GetFileName(target);
                 }
             }

@@ -16,8 +16,9 @@ internal class StoreFileSystem
         stream.Flush(flushToDisk: true);
     }
 
-    /// <summary>Atomically renames, replacing any existing destination.</summary>
-    public virtual void Move(string source, string destination) => File.Move(source, destination, overwrite: true);
+    /// <summary>Atomically renames; with <paramref name="overwrite"/> an existing destination is replaced.</summary>
+    public virtual void Move(string source, string destination, bool overwrite = true) =>
+        File.Move(source, destination, overwrite);
 
     public virtual void SyncDirectory(string path) => DirectorySync.Flush(path);
 }

@@ -7,7 +7,7 @@ internal sealed class FailingFileSystem : StoreFileSystem
 {
     public const string Message = "No space left on device";
 
-    /// <summary>"write", "backup" or "replace"; null passes everything through.</summary>
+    /// <summary>"write", "backup", "replace" or "aside"; null passes everything through.</summary>
     public string? FailAt { get; set; }
 
     public override void WriteDurably(string path, byte[] bytes)
@@ -22,14 +22,15 @@ internal sealed class FailingFileSystem : StoreFileSystem
         base.WriteDurably(path, bytes);
     }
 
-    public override void Move(string source, string destination)
+    public override void Move(string source, string destination, bool overwrite = true)
     {
-        var step = destination.EndsWith(".bak", StringComparison.Ordinal) ? "backup" : "replace";
+        var name = Path.GetFileName(destination);
+        var step = name.EndsWith(".bak", StringComparison.Ordinal) ? "backup" : name.Contains(".corrupt-", StringComparison.Ordinal) ? "aside" : "replace";
         if (FailAt == step)
         {
             throw new IOException(Message);
         }
 
-        base.Move(source, destination);
+        base.Move(source, destination, overwrite);
     }
 }

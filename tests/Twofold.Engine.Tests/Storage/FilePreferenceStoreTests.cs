@@ -154,6 +154,25 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Empty(capture.Errors);
     }
 
+    [Fact]
+    public void A_bad_primary_that_cannot_be_moved_aside_is_overwritten_without_touching_the_backup()
+    {
+        File.WriteAllText(dir.File("prefs.json"), "{");
+        File.WriteAllText(dir.File("prefs.json.bak"), GoodBackup);
+        var store = new FilePreferenceStore(new Log(capture), dir.Path, new FailingFileSystem { FailAt = "aside" });
+
+        var line = Assert.Single(capture.Lines);
+        Assert.Contains($"; could not move it aside ({FailingFileSystem.Message}); loaded the backup", line.Message);
+        store.SetInt("level", 4);
+
+        Assert.True(store.Save());
+        Assert.Equal(GoodBackup, File.ReadAllText(dir.File("prefs.json.bak")));
+        capture.Clear();
+        var reloaded = Open();
+        Assert.Equal((120, 4), (reloaded.GetInt("gem"), reloaded.GetInt("level")));
+        Assert.Empty(capture.Lines);
+    }
+
     private static string Problem(string kind) => kind switch
     {
         "truncated" => "not valid JSON (line 1, position 32)",

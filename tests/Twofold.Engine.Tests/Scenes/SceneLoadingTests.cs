@@ -1,3 +1,4 @@
+using Twofold.Engine.Diagnostics;
 using Twofold.Engine.Scenes;
 using Twofold.Engine.Tests.Support;
 
@@ -5,12 +6,14 @@ namespace Twofold.Engine.Tests.Scenes;
 
 public class SceneLoadingTests
 {
-    private readonly GameRuntime runtime = TestRuntime.Create();
+    private readonly CaptureLogSink capture = new();
+    private readonly GameRuntime runtime;
     private readonly List<string> journal = [];
 
     public SceneLoadingTests()
     {
         CallbackRecorder.Ambient = journal;
+        runtime = new GameRuntime(log: new Log(capture)) { RethrowCallbackExceptions = true };
         runtime.Scenes.AddToBuildList(
             new SceneDefinition("Splash", rt => rt.CreateObject("SplashLogo").AddComponent<CallbackRecorder>()),
             new SceneDefinition("Start", rt => rt.CreateObject("Level").AddComponent<CallbackRecorder>()));
@@ -94,5 +97,6 @@ public class SceneLoadingTests
         runtime.Frames(10, 0.1);
         Assert.False(op.IsDone);
         Assert.Equal("Splash", runtime.Scenes.ActiveScene.Name);
+        Assert.Equal("Scene 'Nowhere' is not in the build list", Assert.Single(capture.Errors).Message);
     }
 }

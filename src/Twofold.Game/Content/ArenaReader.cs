@@ -62,7 +62,7 @@ internal static class ArenaReader
     public static ArenaSections? Read(JsonElement element, FileProblems problems, string? where, bool complete)
     {
         var before = problems.Count;
-        var fields = JsonFields.Open(element, problems, where, where ?? "the file", Sections);
+        var fields = JsonFields.Open(element, problems, where, Sections);
         if (fields is null)
         {
             return null;
@@ -197,7 +197,7 @@ internal static class ArenaReader
         for (var i = 0; i < items.Count; i++)
         {
             var at = Join(where, $"platform {i}");
-            var fields = JsonFields.Open(items[i], arena.Problems, at, at, "center", "size", "borderRadius");
+            var fields = JsonFields.Open(items[i], arena.Problems, at, ["center", "size", "borderRadius"]);
             var center = fields?.Vector("center");
             var size = fields?.Vector("size");
             var border = fields?.Float("borderRadius");
@@ -246,7 +246,7 @@ internal static class ArenaReader
         for (var i = 0; i < items.Count; i++)
         {
             var at = Join(where, $"gate {i}");
-            var fields = JsonFields.Open(items[i], arena.Problems, at, at, "order", "position", "facing", "entry", "landing");
+            var fields = JsonFields.Open(items[i], arena.Problems, at, ["order", "position", "facing", "entry", "landing"]);
             var order = fields?.Int("order");
             var position = fields?.Vector("position");
             var facing = fields?.Float("facing");
@@ -286,7 +286,7 @@ internal static class ArenaReader
 
     private static PodiumDefinition? ReadPodium(JsonElement element, FileProblems problems, string where)
     {
-        var fields = JsonFields.Open(element, problems, where, where, "position", "places", "camera");
+        var fields = JsonFields.Open(element, problems, where, ["position", "places", "camera"]);
         if (fields is null)
         {
             return null;
@@ -322,7 +322,7 @@ internal static class ArenaReader
         if (fields.Get("camera") is { } cameraElement)
         {
             var at = where + ": camera";
-            var cameraFields = JsonFields.Open(cameraElement, problems, at, at, "position", "lookAt");
+            var cameraFields = JsonFields.Open(cameraElement, problems, at, ["position", "lookAt"]);
             var from = cameraFields?.Vector("position");
             var to = cameraFields?.Vector("lookAt");
             if (from is { } a && to is { } b)
@@ -348,7 +348,7 @@ internal static class ArenaReader
             return null;
         }
 
-        var fields = JsonFields.Open(element, problems, where, where + " (an object or null)", "position", "size");
+        var fields = JsonFields.Open(element, problems, where, ["position", "size"], "an object or null");
         var position = fields?.Vector("position");
         var size = fields?.Vector("size");
         if (position is null || size is not { } s)

@@ -11,7 +11,7 @@ internal static class CatalogueReader
     public static BallCatalogue? Read(JsonElement root, FileProblems problems)
     {
         var before = problems.Count;
-        var file = JsonFields.Open(root, problems, null, "the file", "balls");
+        var file = JsonFields.Open(root, problems, null, ["balls"]);
         var items = file?.Array("balls", 64);
         if (items is null)
         {
@@ -37,7 +37,7 @@ internal static class CatalogueReader
     {
         // Entries are numbered from 1 in messages, so that entry n is the value 2^n.
         var where = $"entry {k + 1}";
-        var fields = JsonFields.Open(element, problems, where, where, "value", "color", "textColor", "scale");
+        var fields = JsonFields.Open(element, problems, where, ["value", "color", "textColor", "scale"]);
         if (fields is null)
         {
             return null;

@@ -8,7 +8,7 @@ internal static class GameSettingsReader
     public static GameSettings? Read(JsonElement root, FileProblems problems)
     {
         var before = problems.Count;
-        var file = JsonFields.Open(root, problems, null, "the file", "loopStartLevel");
+        var file = JsonFields.Open(root, problems, null, ["loopStartLevel"]);
         var loopStart = file?.Int("loopStartLevel");
         if (loopStart is < 1)
         {

@@ -26,14 +26,18 @@ internal sealed class JsonFields
     /// <summary>Opens an object; null (reported) when the element is not an object.</summary>
     /// <param name="element">The element that should be an object.</param>
     /// <param name="problems">Where to report.</param>
-    /// <param name="where">The location problems inside the object name.</param>
-    /// <param name="what">What the object is, for a wrong-type message (for example "the file" or "stage 1").</param>
+    /// <param name="where">The object's location, as problems inside it name it ("stage 1: obstacle 0"); null for the root.</param>
     /// <param name="allowed">The field names the object may have.</param>
-    public static JsonFields? Open(JsonElement element, FileProblems problems, string? where, string what, params string[] allowed)
+    /// <param name="expected">What the element should be, for a wrong-type message.</param>
+    public static JsonFields? Open(JsonElement element, FileProblems problems, string? where, string[] allowed, string expected = "an object")
     {
         if (element.ValueKind != JsonValueKind.Object)
         {
-            problems.Add(where, $"{what} must be an object, found {Describe(element)}");
+            // Reported at the enclosing location: "stage 1: obstacle 0 must be an object".
+            var cut = where?.LastIndexOf(": ", StringComparison.Ordinal) ?? -1;
+            var outer = cut < 0 ? null : where![..cut];
+            var name = where is null ? "the file" : cut < 0 ? where : where[(cut + 2)..];
+            problems.Add(outer, $"{name} must be {expected}, found {Describe(element)}");
             return null;
         }
 
@@ -182,9 +186,23 @@ internal sealed class JsonFields
             }
         }
 
-        return best is not null && bestDistance <= Math.Max(1, Math.Min(name.Length, best.Length) / 4)
-            ? $" (did you mean {Text.Quote(best)}?)"
-            : "";
+        if (best is not null && bestDistance < Math.Min(name.Length, best.Length)
+            && bestDistance <= Math.Max(1, Math.Min(name.Length, best.Length) / 4))
+        {
+            return $" (did you mean {Text.Quote(best)}?)";
+        }
+
+        // A shortened or lengthened name: "loopStart" for "loopStartLevel".
+        foreach (var candidate in allowed)
+        {
+            var (shorter, longer) = candidate.Length < name.Length ? (candidate, name) : (name, candidate);
+            if (shorter.Length >= 4 && longer.StartsWith(shorter, StringComparison.OrdinalIgnoreCase))
+            {
+                return $" (did you mean {Text.Quote(candidate)}?)";
+            }
+        }
+
+        return "";
     }
 
     /// <summary>Edit distance, bounded: long names are not compared.</summary>

@@ -67,6 +67,12 @@ internal static class JsonFile
             return null;
         }
 
+        if (text.Trim(" \t\r\n"u8).IsEmpty)
+        {
+            problems.Add(null, "file is empty");
+            return null;
+        }
+
         if (!CheckSyntax(text, problems))
         {
             return null;

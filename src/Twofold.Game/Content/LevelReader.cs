@@ -19,7 +19,7 @@ internal static class LevelReader
         ArenaDefinition defaultArena)
     {
         var before = problems.Count;
-        var file = JsonFields.Open(root, problems, null, "the file", "name", "rivals", "stages", "arena");
+        var file = JsonFields.Open(root, problems, null, ["name", "rivals", "stages", "arena"]);
         if (file is null)
         {
             return null;
@@ -99,7 +99,7 @@ internal static class LevelReader
         for (var i = 0; i < items.Count; i++)
         {
             var where = $"stage {i}";
-            var fields = JsonFields.Open(items[i], problems, where, where, "gateValue", "decreaseMultiplier", "obstacles");
+            var fields = JsonFields.Open(items[i], problems, where, ["gateValue", "decreaseMultiplier", "obstacles"]);
             if (fields is null)
             {
                 ok = false;
@@ -198,7 +198,7 @@ internal static class LevelReader
         for (var j = 0; j < items.Count; j++)
         {
             var at = $"{where}: obstacle {j}";
-            var fields = JsonFields.Open(items[j], problems, at, at, "kind", "x", "z");
+            var fields = JsonFields.Open(items[j], problems, at, ["kind", "x", "z"]);
             var kindName = fields?.String("kind");
             var x = fields?.Float("x");
             var z = fields?.Float("z");

@@ -12,7 +12,7 @@ internal static class ObstacleKindsReader
     public static List<ObstacleKind>? Read(JsonElement root, FileProblems problems)
     {
         var before = problems.Count;
-        var file = JsonFields.Open(root, problems, null, "the file", "kinds");
+        var file = JsonFields.Open(root, problems, null, ["kinds"]);
         var items = file?.Array("kinds", MaxKinds);
         if (items is null)
         {
@@ -29,7 +29,7 @@ internal static class ObstacleKindsReader
         for (var i = 0; i < items.Count; i++)
         {
             var where = $"kind {i}";
-            var fields = JsonFields.Open(items[i], problems, where, where, "name", "radius");
+            var fields = JsonFields.Open(items[i], problems, where, ["name", "radius"]);
             if (fields is null)
             {
                 continue;

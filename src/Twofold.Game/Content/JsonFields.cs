@@ -135,9 +135,9 @@ internal sealed class JsonFields
             return null;
         }
 
-        var x = AsFloat(e[0], name + "[0]");
-        var y = AsFloat(e[1], name + "[1]");
-        var z = AsFloat(e[2], name + "[2]");
+        var x = AsFloat(e[0], name + " x");
+        var y = AsFloat(e[1], name + " y");
+        var z = AsFloat(e[2], name + " z");
         return x is { } vx && y is { } vy && z is { } vz ? new Vector3(vx, vy, vz) : null;
     }
 

@@ -1,8 +1,11 @@
 namespace Twofold.Game.Content;
 
-/// <summary>Collects the problems of one content file.</summary>
+/// <summary>Collects the problems of one content file; lists at most <see cref="MaxListed"/> of them.</summary>
 internal sealed class FileProblems
 {
+    /// <summary>Problems listed per file; past this one line says the rest are left out.</summary>
+    public const int MaxListed = 100;
+
     private readonly List<ContentProblem> sink;
 
     public FileProblems(string file, List<ContentProblem> sink)
@@ -13,12 +16,22 @@ internal sealed class FileProblems
 
     public string File { get; }
 
-    /// <summary>How many problems this file has had so far.</summary>
+    /// <summary>How many problems this file has had so far, listed or not.</summary>
     public int Count { get; private set; }
+
+    /// <summary>True once no further problem is listed.</summary>
+    public bool IsFull => Count >= MaxListed;
 
     public void Add(string? where, string rule)
     {
-        sink.Add(new ContentProblem(File, where, rule));
         Count++;
+        if (Count < MaxListed)
+        {
+            sink.Add(new ContentProblem(File, where, rule));
+        }
+        else if (Count == MaxListed)
+        {
+            sink.Add(new ContentProblem(File, null, $"more than {MaxListed - 1} problems; the rest are not listed"));
+        }
     }
 }

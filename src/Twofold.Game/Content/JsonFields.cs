@@ -46,7 +46,8 @@ internal sealed class JsonFields
         {
             if (global::System.Array.IndexOf(allowed, property.Name) < 0)
             {
-                problems.Add(where, $"unknown field {Text.Quote(property.Name)}{Suggest(property.Name, allowed)}");
+                var hint = problems.IsFull ? "" : Suggest(property.Name, allowed);
+                problems.Add(where, $"unknown field {Text.Quote(property.Name)}{hint}");
             }
             else if (!result.fields.TryAdd(property.Name, property.Value))
             {

@@ -159,6 +159,20 @@ public sealed class BrokenContentTests
     }
 
     [Fact]
+    public void A_file_lists_at_most_a_hundred_problems()
+    {
+        using var fixture = new ContentFixture();
+        var fields = string.Join(", ", Enumerable.Range(0, 5000).Select(i => $"\"f{i}\": 0"));
+        fixture.Mutate("levels/002.json", "text {" + fields + "}");
+
+        var problems = fixture.Load().Problems.Where(p => p.File == "levels/002.json").ToList();
+
+        Assert.Equal(100, problems.Count);
+        Assert.Equal("levels/002.json: unknown field \"f0\"", problems[0].ToString());
+        Assert.Equal("levels/002.json: more than 99 problems; the rest are not listed", problems[^1].ToString());
+    }
+
+    [Fact]
     public void A_byte_order_mark_is_accepted()
     {
         using var fixture = new ContentFixture();

@@ -4,6 +4,11 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "validate")
+        {
+            return Commands.ValidateCommand.Run(args, Console.Out);
+        }
+
         return HeadlessDemo.Run();
     }
 }

@@ -1,0 +1,90 @@
+using Twofold.Game.Content;
+
+namespace Twofold.Game.Tests.Content;
+
+public sealed class ShippedContentTests
+{
+    private static readonly ContentLoadResult Shipped = ContentLoader.Load(ContentFixture.ShippedDirectory);
+
+    [Fact]
+    public void Shipped_content_has_no_problem()
+    {
+        Assert.Equal("", string.Join("\n", Shipped.Problems));
+        Assert.Equal(ContentRules.BallValueCount, Shipped.Content.Balls!.Entries.Count);
+        Assert.Equal(20, Shipped.Content.Levels.Count);
+        Assert.Equal(20, Shipped.Content.LevelFileCount);
+        Assert.Equal(5, Shipped.Content.Settings.LoopStartLevel);
+        Assert.Equal(Enumerable.Range(1, 20), Shipped.Content.Levels.Select(l => l.Number));
+    }
+
+    [Fact]
+    public void Difficulty_curve_starts_gentle_and_reaches_2048()
+    {
+        var levels = Shipped.Content.Levels;
+        foreach (var level in levels.Take(3))
+        {
+            Assert.All(level.Stages, s => Assert.InRange(s.GateValue, 16, 64));
+        }
+
+        Assert.Contains(levels, l => l.Stages.Any(s => s.GateValue == 2048));
+        Assert.All(levels, l => Assert.InRange(l.Rivals, 3, 5));
+        Assert.All(levels, l => Assert.All(l.Stages, s => Assert.InRange(s.DecreaseMultiplier, 1, 5)));
+
+        var obstacles = levels.Select(l => l.Stages.Sum(s => s.Obstacles.Count)).ToList();
+        Assert.Equal(obstacles.Order(), obstacles);
+        Assert.True(obstacles[^1] > obstacles[0]);
+
+        var hardestGate = levels.Select(l => l.Stages.Max(s => s.GateValue)).ToList();
+        Assert.True(hardestGate.Take(5).Max() < hardestGate.Skip(15).Min());
+    }
+
+    [Fact]
+    public void Stages_chain_entry_values_from_2()
+    {
+        foreach (var level in Shipped.Content.Levels)
+        {
+            Assert.Equal(2, level.Stages[0].EntryValue);
+            for (var i = 1; i < level.Stages.Count; i++)
+            {
+                Assert.Equal(level.Stages[i - 1].ExitValue, level.Stages[i].EntryValue);
+            }
+
+            Assert.All(level.Stages, s => Assert.NotEmpty(s.ScatteredValues()));
+        }
+    }
+
+    [Fact]
+    public void Level_overrides_replace_only_their_sections()
+    {
+        var content = Shipped.Content;
+        var plain = content.Level(1)!;
+        var custom = content.Level(20)!;
+        Assert.Same(content.DefaultArena, plain.Arena);
+        Assert.Equal(content.DefaultArena!.Platforms, custom.Arena.Platforms);
+        Assert.NotEqual(content.DefaultArena.RivalNames, custom.Arena.RivalNames);
+        Assert.True(custom.Arena.RivalNames.Count >= custom.Rivals);
+    }
+
+    [Fact]
+    public void Catalogue_values_ascend_and_scales_grow()
+    {
+        var balls = Shipped.Content.Balls!;
+        Assert.Equal(Enumerable.Range(1, 11).Select(k => 1 << k), balls.Entries.Select(e => e.Value));
+        Assert.Equal(1f, balls.Get(2).Scale);
+        Assert.Equal(2.2f, balls.Get(2048).Scale, 3);
+        Assert.Equal(11, balls.Get(2048).Index);
+        Assert.False(balls.Contains(3));
+        Assert.False(balls.Contains(4096));
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(20, 20)]
+    [InlineData(21, 5)]
+    [InlineData(36, 20)]
+    [InlineData(37, 5)]
+    public void Levels_past_the_last_loop_from_the_loop_start(int progress, int level)
+    {
+        Assert.Equal(level, Shipped.Content.LevelFor(progress)!.Number);
+    }
+}

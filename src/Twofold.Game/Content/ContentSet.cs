@@ -6,24 +6,6 @@ public sealed record GameSettings(int LoopStartLevel)
 {
     /// <summary>What the game uses when game.json is missing or broken: loop from level 1.</summary>
     public static GameSettings Default { get; } = new(1);
-
-    /// <summary>
-    /// The level number to play as the <paramref name="progress"/>-th level (from 1) when
-    /// <paramref name="levelCount"/> levels exist: levels in order, then looping from <see cref="LoopStartLevel"/>.
-    /// </summary>
-    public int LevelNumberFor(int progress, int levelCount)
-    {
-        ArgumentOutOfRangeException.ThrowIfLessThan(progress, 1);
-        ArgumentOutOfRangeException.ThrowIfLessThan(levelCount, 1);
-        if (progress <= levelCount)
-        {
-            return progress;
-        }
-
-        var loopStart = Math.Clamp(LoopStartLevel, 1, levelCount);
-        var loopLength = levelCount - loopStart + 1;
-        return loopStart + (int)((progress - levelCount - 1L) % loopLength);
-    }
 }
 
 /// <summary>
@@ -35,7 +17,7 @@ public sealed record GameSettings(int LoopStartLevel)
 /// <param name="DefaultArena">The arena from arena.json, or null when it is broken.</param>
 /// <param name="Levels">The valid levels in file-name order.</param>
 /// <param name="Settings">The game settings (the default when game.json is broken).</param>
-/// <param name="LevelFileCount">How many level files exist, valid or not; the loop arithmetic counts them.</param>
+/// <param name="LevelFileCount">How many level files exist, valid or not.</param>
 public sealed record ContentSet(
     BallCatalogue? Balls,
     IReadOnlyList<ObstacleKind> ObstacleKinds,
@@ -57,10 +39,6 @@ public sealed record ContentSet(
 
         return null;
     }
-
-    /// <summary>The level to play as the <paramref name="progress"/>-th level (from 1), looping past the last.</summary>
-    public LevelDefinition? LevelFor(int progress) =>
-        LevelFileCount == 0 ? null : Level(Settings.LevelNumberFor(progress, LevelFileCount));
 }
 
 /// <summary>The outcome of loading a content directory: what loaded, and every problem found.</summary>

@@ -124,7 +124,6 @@ public sealed class BrokenContentTests
         Assert.Equal(19, result.Content.Levels.Count);
         Assert.Null(result.Content.Level(7));
         Assert.NotNull(result.Content.Level(8));
-        Assert.Null(result.Content.LevelFor(7));
     }
 
     [Theory]

@@ -76,15 +76,4 @@ public sealed class ShippedContentTests
         Assert.False(balls.Contains(3));
         Assert.False(balls.Contains(4096));
     }
-
-    [Theory]
-    [InlineData(1, 1)]
-    [InlineData(20, 20)]
-    [InlineData(21, 5)]
-    [InlineData(36, 20)]
-    [InlineData(37, 5)]
-    public void Levels_past_the_last_loop_from_the_loop_start(int progress, int level)
-    {
-        Assert.Equal(level, Shipped.Content.LevelFor(progress)!.Number);
-    }
 }

@@ -119,12 +119,19 @@ public sealed partial class GameRuntime
         pendingStarts.Clear();
     }
 
-    private void RunFixedUpdates()
+    private void RunFixedUpdates() => RunPhase(fixedUpdates, CallbackPhase.FixedUpdate);
+
+    private void RunUpdates() => RunPhase(updates, CallbackPhase.Update);
+
+    private void RunLateUpdates() => RunPhase(lateUpdates, CallbackPhase.LateUpdate);
+
+    private void RunPhase(BehaviourList list, CallbackPhase phase)
     {
-        var count = fixedUpdates.Count;
+        // Behaviours enabled during the phase are appended past the count and wait for the next frame.
+        var count = list.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = fixedUpdates[i];
+            var b = list[i];
             if (b is null || b.IsDestroyed || !b.Started)
             {
                 continue;
@@ -132,59 +139,33 @@ public sealed partial class GameRuntime
 
             try
             {
-                b.FixedUpdate();
+                switch (phase)
+                {
+                    case CallbackPhase.FixedUpdate:
+                        b.FixedUpdate();
+                        break;
+                    case CallbackPhase.Update:
+                        b.Update();
+                        break;
+                    default:
+                        b.LateUpdate();
+                        break;
+                }
             }
             catch (Exception e) when (!RethrowCallbackExceptions)
             {
-                LogCallbackError(b, nameof(Behaviour.FixedUpdate), e);
-            }
-        }
-    }
-
-    private void RunUpdates()
-    {
-        var count = updates.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = updates[i];
-            if (b is null || b.IsDestroyed || !b.Started)
-            {
-                continue;
-            }
-
-            try
-            {
-                b.Update();
-            }
-            catch (Exception e) when (!RethrowCallbackExceptions)
-            {
-                LogCallbackError(b, nameof(Behaviour.Update), e);
-            }
-        }
-    }
-
-    private void RunLateUpdates()
-    {
-        var count = lateUpdates.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = lateUpdates[i];
-            if (b is null || b.IsDestroyed || !b.Started)
-            {
-                continue;
-            }
-
-            try
-            {
-                b.LateUpdate();
-            }
-            catch (Exception e) when (!RethrowCallbackExceptions)
-            {
-                LogCallbackError(b, nameof(Behaviour.LateUpdate), e);
+                LogCallbackError(b, phase.ToString(), e);
             }
         }
     }
 
     internal void LogCallbackError(Component c, string callback, Exception e) =>
         Log.Error($"{c.GetType().Name}.{callback} on '{c.GameObject.Name}' threw", e);
+
+    private enum CallbackPhase
+    {
+        FixedUpdate,
+        Update,
+        LateUpdate,
+    }
 }

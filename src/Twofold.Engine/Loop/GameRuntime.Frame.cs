@@ -22,6 +22,7 @@ public sealed partial class GameRuntime
         try
         {
             Time.BeginFrame(deltaSeconds);
+            Input.BeginFrame();
             RunPendingStarts();
             RunFixedSteps();
             RunPendingStarts();

@@ -1,4 +1,5 @@
 using Twofold.Engine.Diagnostics;
+using Twofold.Engine.Input;
 using Twofold.Engine.Mathematics;
 using Twofold.Engine.Routines;
 using Twofold.Engine.Scenes;
@@ -16,7 +17,7 @@ namespace Twofold.Engine;
 /// <remarks>
 /// A frame runs, in this order:
 /// <list type="number">
-/// <item>pending <c>Start</c>s;</item>
+/// <item>input edges of the frame (<see cref="Input"/>), then pending <c>Start</c>s;</item>
 /// <item>the fixed steps that the accumulated game time allows (0.02 s each, at most
 /// <see cref="GameTime.MaxFixedStepsPerFrame"/>): pending <c>Start</c>s, <c>FixedUpdate</c>, then each
 /// <see cref="IFixedStepSystem"/> (the physics step and its contact callbacks);</item>
@@ -49,6 +50,9 @@ public sealed partial class GameRuntime
         Tweens = new TweenRunner(this);
         Scenes = new SceneManager(this);
     }
+
+    /// <summary>The player's input this frame (pointer, touch, named axes), written by the host.</summary>
+    public InputState Input { get; } = new();
 
     /// <summary>The clock.</summary>
     public GameTime Time { get; } = new();

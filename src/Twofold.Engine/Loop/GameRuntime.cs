@@ -1,6 +1,7 @@
 using Twofold.Engine.Diagnostics;
 using Twofold.Engine.Input;
 using Twofold.Engine.Mathematics;
+using Twofold.Engine.Rendering;
 using Twofold.Engine.Routines;
 using Twofold.Engine.Scenes;
 using Twofold.Engine.Storage;
@@ -53,6 +54,28 @@ public sealed partial class GameRuntime
 
     /// <summary>The player's input this frame (pointer, touch, named axes), written by the host.</summary>
     public InputState Input { get; } = new();
+
+    /// <summary>The size of the drawing surface, written by the host.</summary>
+    public Screen Screen { get; } = new();
+
+    /// <summary>The first enabled camera tagged <see cref="Camera.MainCameraTag"/> on an active object, or null.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            for (var i = 0; i < objects.Count; i++)
+            {
+                var go = objects[i];
+                if (go is { IsDestroyed: false, ActiveInHierarchy: true } && go.CompareTag(Camera.MainCameraTag)
+                    && go.GetComponent<Camera>() is { Enabled: true } camera)
+                {
+                    return camera;
+                }
+            }
+
+            return null;
+        }
+    }
 
     /// <summary>The clock.</summary>
     public GameTime Time { get; } = new();

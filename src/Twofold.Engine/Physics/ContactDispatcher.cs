@@ -1,0 +1,133 @@
+namespace Twofold.Engine.Physics;
+
+/// <summary>
+/// Delivers contact and trigger events to behaviours, on the main thread, after the simulation step. Events go out
+/// in the order given (pair order); for each event the side of the object with the smaller instance id first. A
+/// side is the collider's object and, when different, the object of the body it belongs to; each active object
+/// there gets the call on every live behaviour (enabled or not), in component order.
+/// </summary>
+internal sealed class ContactDispatcher(GameRuntime runtime)
+{
+    private readonly List<Behaviour> receivers = new(8);
+
+    public int Deliver(List<ContactEvent> contacts, List<TriggerEvent> triggers)
+    {
+        for (var i = 0; i < contacts.Count; i++)
+        {
+            var (begin, pair) = contacts[i];
+            var toA = new Collision(pair.ColliderB, pair.B.Component, pair.Point, -pair.NormalFromAToB);
+            var toB = new Collision(pair.ColliderA, pair.A.Component, pair.Point, pair.NormalFromAToB);
+            CollisionSide(pair.A.Owner, pair.ColliderA.GameObject, toA, begin);
+            CollisionSide(pair.B.Owner, pair.ColliderB.GameObject, toB, begin);
+        }
+
+        for (var i = 0; i < triggers.Count; i++)
+        {
+            var (begin, pair) = triggers[i];
+            TriggerSide(pair.A.GameObject, pair.OwnerA, pair.B, begin);
+            TriggerSide(pair.B.GameObject, pair.OwnerB, pair.A, begin);
+        }
+
+        return contacts.Count + triggers.Count;
+    }
+
+    private void CollisionSide(GameObject bodyOwner, GameObject colliderObject, Collision collision, bool begin)
+    {
+        CollisionTo(bodyOwner, collision, begin);
+        if (!ReferenceEquals(colliderObject, bodyOwner))
+        {
+            CollisionTo(colliderObject, collision, begin);
+        }
+    }
+
+    private void TriggerSide(GameObject colliderObject, GameObject bodyOwner, Collider other, bool begin)
+    {
+        TriggerTo(colliderObject, other, begin);
+        if (!ReferenceEquals(colliderObject, bodyOwner))
+        {
+            TriggerTo(bodyOwner, other, begin);
+        }
+    }
+
+    private void CollisionTo(GameObject target, Collision collision, bool begin)
+    {
+        if (!Collect(target))
+        {
+            return;
+        }
+
+        for (var i = 0; i < receivers.Count; i++)
+        {
+            var b = receivers[i];
+            if (b.IsDestroyed || !target.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            try
+            {
+                if (begin)
+                {
+                    b.OnCollisionEnter(collision);
+                }
+                else
+                {
+                    b.OnCollisionExit(collision);
+                }
+            }
+            catch (Exception e) when (!runtime.RethrowCallbackExceptions)
+            {
+                runtime.LogCallbackError(b, begin ? nameof(Behaviour.OnCollisionEnter) : nameof(Behaviour.OnCollisionExit), e);
+            }
+        }
+
+        receivers.Clear();
+    }
+
+    private void TriggerTo(GameObject target, Collider other, bool begin)
+    {
+        if (!Collect(target))
+        {
+            return;
+        }
+
+        for (var i = 0; i < receivers.Count; i++)
+        {
+            var b = receivers[i];
+            if (b.IsDestroyed || !target.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            try
+            {
+                if (begin)
+                {
+                    b.OnTriggerEnter(other);
+                }
+                else
+                {
+                    b.OnTriggerExit(other);
+                }
+            }
+            catch (Exception e) when (!runtime.RethrowCallbackExceptions)
+            {
+                runtime.LogCallbackError(b, begin ? nameof(Behaviour.OnTriggerEnter) : nameof(Behaviour.OnTriggerExit), e);
+            }
+        }
+
+        receivers.Clear();
+    }
+
+    private bool Collect(GameObject target)
+    {
+        receivers.Clear();
+        if (target.IsDestroyed || !target.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        target.GetComponents(receivers);
+        return receivers.Count > 0;
+    }
+}

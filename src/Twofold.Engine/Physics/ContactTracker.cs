@@ -1,0 +1,281 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2.Dynamics;
+
+namespace Twofold.Engine.Physics;
+
+/// <summary>
+/// Turns Jitter2's contacts into one begin and one end per pair of bodies. After each step the set of touching
+/// body pairs is rebuilt from the contacts of every non-static body, sorted by the owners' instance ids, and
+/// compared with the previous set. This survives what Jitter2's own begin/end events miss: bodies removed or made
+/// kinematic, several contacts per pair (compounds, triangle meshes) and contacts that re-form on box seams.
+/// </summary>
+internal sealed class ContactTracker
+{
+    private List<RawContact> raw = new(256);
+    private List<RawContact> previousRaw = new(256);
+    private List<OpenContact> open = new(256);
+    private List<OpenContact> next = new(256);
+
+    /// <summary>Begins and ends found by the last update, in pair order.</summary>
+    public List<ContactEvent> Events { get; } = new(64);
+
+    /// <summary>Number of touching body pairs.</summary>
+    public int OpenCount => open.Count;
+
+    /// <summary>Rebuilds the touching pairs after a step and records the differences in <see cref="Events"/>.</summary>
+    public void Update(List<PhysicsBody> movers)
+    {
+        Events.Clear();
+        Collect(movers);
+        if (SameAsPrevious())
+        {
+            return;
+        }
+
+        // Keep the unsorted sequence: an unchanged world yields the same one next step, which skips the rest.
+        previousRaw.Clear();
+        previousRaw.AddRange(raw);
+        CollectionsMarshal.AsSpan(raw).Sort(default(RawOrder));
+        Merge();
+    }
+
+    /// <summary>Ends every open pair with a body that has left the world (objects destroyed inside a callback).</summary>
+    public void DropRemoved()
+    {
+        Events.Clear();
+        var write = 0;
+        for (var i = 0; i < open.Count; i++)
+        {
+            var pair = open[i];
+            if (pair.A.Removed || pair.B.Removed)
+            {
+                Events.Add(new ContactEvent(false, pair));
+            }
+            else
+            {
+                open[write++] = pair;
+            }
+        }
+
+        if (write != open.Count)
+        {
+            open.RemoveRange(write, open.Count - write);
+            previousRaw.Clear();
+        }
+    }
+
+    private void Collect(List<PhysicsBody> movers)
+    {
+        raw.Clear();
+        for (var i = 0; i < movers.Count; i++)
+        {
+            var body = movers[i];
+            var self = body.Jitter;
+            var selfId = body.Owner.InstanceId;
+            foreach (var arbiter in self.Contacts)
+            {
+                var otherJitter = ReferenceEquals(arbiter.Body1, self) ? arbiter.Body2 : arbiter.Body1;
+                if (otherJitter.Tag is not PhysicsBody other)
+                {
+                    continue;
+                }
+
+                var otherId = other.Owner.InstanceId;
+
+                // A pair of two moving bodies is listed by both; keep it once, from the smaller id.
+                if (!other.IsStatic && otherId < selfId)
+                {
+                    continue;
+                }
+
+                ref var data = ref arbiter.Handle.Data;
+                if ((data.UsageMask & ContactData.MaskContactAll) == 0)
+                {
+                    continue;
+                }
+
+                var selfFirst = selfId < otherId;
+                raw.Add(new RawContact(
+                    PairKey(selfId, otherId),
+                    data.Key.Key1,
+                    data.Key.Key2,
+                    arbiter,
+                    selfFirst ? body : other,
+                    selfFirst ? other : body));
+            }
+        }
+    }
+
+    private bool SameAsPrevious()
+    {
+        if (raw.Count != previousRaw.Count)
+        {
+            return false;
+        }
+
+        var a = CollectionsMarshal.AsSpan(raw);
+        var b = CollectionsMarshal.AsSpan(previousRaw);
+        for (var i = 0; i < a.Length; i++)
+        {
+            if (!a[i].SameAs(b[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void Merge()
+    {
+        next.Clear();
+        var i = 0;
+        var j = 0;
+        while (i < raw.Count || j < open.Count)
+        {
+            if (j == open.Count || (i < raw.Count && raw[i].Key < open[j].Key))
+            {
+                Begin(raw[i]);
+                i = SkipKey(i);
+            }
+            else if (i == raw.Count || open[j].Key < raw[i].Key)
+            {
+                Events.Add(new ContactEvent(false, open[j]));
+                j++;
+            }
+            else
+            {
+                var current = raw[i];
+                var kept = open[j];
+                if (ReferenceEquals(current.A, kept.A) && ReferenceEquals(current.B, kept.B))
+                {
+                    next.Add(kept);
+                }
+                else
+                {
+                    // Same objects, different bodies (a rigid body came or went): a new contact.
+                    Events.Add(new ContactEvent(false, kept));
+                    Begin(current);
+                }
+
+                i = SkipKey(i);
+                j++;
+            }
+        }
+
+        (open, next) = (next, open);
+    }
+
+    private int SkipKey(int i)
+    {
+        var key = raw[i].Key;
+        do
+        {
+            i++;
+        }
+        while (i < raw.Count && raw[i].Key == key);
+
+        return i;
+    }
+
+    private void Begin(in RawContact contact)
+    {
+        var arbiter = contact.Arbiter;
+        var aIsFirst = ReferenceEquals(arbiter.Body1, contact.A.Jitter);
+        ref var data = ref arbiter.Handle.Data;
+        var colliderA = FindCollider(contact.A, aIsFirst ? data.Key.Key1 : data.Key.Key2);
+        var colliderB = FindCollider(contact.B, aIsFirst ? data.Key.Key2 : data.Key.Key1);
+        ContactPoint(ref data, arbiter, out var point, out var normal);
+        var pair = new OpenContact(contact.Key, contact.A, contact.B, colliderA, colliderB, point, aIsFirst ? normal : -normal);
+        next.Add(pair);
+        Events.Add(new ContactEvent(true, pair));
+    }
+
+    private static Collider FindCollider(PhysicsBody body, ulong shapeId)
+    {
+        var colliders = body.Colliders;
+        if (colliders.Count == 1)
+        {
+            return colliders[0];
+        }
+
+        for (var c = 0; c < colliders.Count; c++)
+        {
+            var shapes = colliders[c].Shapes;
+            for (var s = 0; s < shapes.Count; s++)
+            {
+                if (shapes[s].ShapeId == shapeId)
+                {
+                    return colliders[c];
+                }
+            }
+        }
+
+        return colliders[0];
+    }
+
+    private static void ContactPoint(ref ContactData data, Arbiter arbiter, out Vector3 point, out Vector3 normal)
+    {
+        var mask = data.UsageMask;
+        ref var contact = ref data.Contact0;
+        if ((mask & ContactData.MaskContact0) == 0)
+        {
+            if ((mask & ContactData.MaskContact1) != 0)
+            {
+                contact = ref data.Contact1;
+            }
+            else if ((mask & ContactData.MaskContact2) != 0)
+            {
+                contact = ref data.Contact2;
+            }
+            else
+            {
+                contact = ref data.Contact3;
+            }
+        }
+
+        Vector3 p1 = arbiter.Body1.Position + contact.RelativePosition1;
+        Vector3 p2 = arbiter.Body2.Position + contact.RelativePosition2;
+        point = (p1 + p2) * 0.5f;
+        normal = contact.Normal;
+    }
+
+    internal static long PairKey(int a, int b) =>
+        a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    private readonly record struct RawContact(long Key, ulong Shape1, ulong Shape2, Arbiter Arbiter, PhysicsBody A, PhysicsBody B)
+    {
+        public bool SameAs(in RawContact other) =>
+            Key == other.Key && Shape1 == other.Shape1 && Shape2 == other.Shape2 &&
+            ReferenceEquals(Arbiter, other.Arbiter) && ReferenceEquals(A, other.A) && ReferenceEquals(B, other.B);
+    }
+
+    private readonly struct RawOrder : IComparer<RawContact>
+    {
+        public int Compare(RawContact x, RawContact y)
+        {
+            var c = x.Key.CompareTo(y.Key);
+            if (c != 0)
+            {
+                return c;
+            }
+
+            c = x.Shape1.CompareTo(y.Shape1);
+            return c != 0 ? c : x.Shape2.CompareTo(y.Shape2);
+        }
+    }
+}
+
+/// <summary>A pair of touching bodies; A belongs to the object with the smaller instance id.</summary>
+internal readonly record struct OpenContact(
+    long Key,
+    PhysicsBody A,
+    PhysicsBody B,
+    Collider ColliderA,
+    Collider ColliderB,
+    Vector3 Point,
+    Vector3 NormalFromAToB);
+
+/// <summary>A contact began (<see cref="Begin"/> true) or ended.</summary>
+internal readonly record struct ContactEvent(bool Begin, OpenContact Pair);

@@ -3,5 +3,5 @@ namespace Twofold.Engine.Tests;
 public class SmokeTests
 {
     [Fact]
-    public void EngineAssembly_Loads() => Assert.NotNull(typeof(EngineAssembly).Assembly);
+    public void EngineAssembly_Loads() => Assert.NotNull(typeof(GameRuntime).Assembly);
 }

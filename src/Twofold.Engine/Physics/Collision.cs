@@ -16,7 +16,10 @@ public sealed class Collision
         Normal = normal;
     }
 
-    /// <summary>The object of the other party's collider (the object that carries <see cref="Collider"/>).</summary>
+    /// <summary>
+    /// The object of the other party's collider (the object that carries <see cref="Collider"/>; for a collider on
+    /// a child of a compound body, that child).
+    /// </summary>
     public GameObject GameObject => Collider.GameObject;
 
     /// <summary>The transform of <see cref="GameObject"/>.</summary>

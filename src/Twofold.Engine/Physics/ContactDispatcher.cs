@@ -3,8 +3,9 @@ namespace Twofold.Engine.Physics;
 /// <summary>
 /// Delivers contact and trigger events to behaviours, on the main thread, after the simulation step. Events go out
 /// in the order given (pair order); for each event the side of the object with the smaller instance id first. A
-/// side is the collider's object and, when different, the object of the body it belongs to; each active object
-/// there gets the call on every live behaviour (enabled or not), in component order.
+/// contact goes to the objects of the two bodies (the rigid bodies' objects, or the static colliders' objects); a
+/// trigger overlap goes to each collider's object and, when different, the object of the body it belongs to. Each
+/// active object gets the call on every live behaviour (enabled or not), in component order.
 /// </summary>
 internal sealed class ContactDispatcher(GameRuntime runtime)
 {
@@ -17,8 +18,8 @@ internal sealed class ContactDispatcher(GameRuntime runtime)
             var (begin, pair) = contacts[i];
             var toA = new Collision(pair.ColliderB, pair.B.Component, pair.Point, -pair.NormalFromAToB);
             var toB = new Collision(pair.ColliderA, pair.A.Component, pair.Point, pair.NormalFromAToB);
-            CollisionSide(pair.A.Owner, pair.ColliderA.GameObject, toA, begin);
-            CollisionSide(pair.B.Owner, pair.ColliderB.GameObject, toB, begin);
+            CollisionTo(pair.A.Owner, toA, begin);
+            CollisionTo(pair.B.Owner, toB, begin);
         }
 
         for (var i = 0; i < triggers.Count; i++)
@@ -29,15 +30,6 @@ internal sealed class ContactDispatcher(GameRuntime runtime)
         }
 
         return contacts.Count + triggers.Count;
-    }
-
-    private void CollisionSide(GameObject bodyOwner, GameObject colliderObject, Collision collision, bool begin)
-    {
-        CollisionTo(bodyOwner, collision, begin);
-        if (!ReferenceEquals(colliderObject, bodyOwner))
-        {
-            CollisionTo(colliderObject, collision, begin);
-        }
     }
 
     private void TriggerSide(GameObject colliderObject, GameObject bodyOwner, Collider other, bool begin)

@@ -1,6 +1,10 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Twofold.Engine.Physics;
 
@@ -10,12 +14,22 @@ namespace Twofold.Engine.Physics;
 /// compared with the previous set. This survives what Jitter2's own begin/end events miss: bodies removed or made
 /// kinematic, several contacts per pair (compounds, triangle meshes) and contacts that re-form on box seams.
 /// </summary>
-internal sealed class ContactTracker
+/// <remarks>
+/// Jitter2 loses a rolling sphere's contact for a step or two where it crosses a triangle or box edge (it bumps up
+/// a few millimetres). So a pair whose contacts vanished stays open while the two bodies' solid shapes are still
+/// within <see cref="Skin"/> of each other (and may still collide); it ends once they are farther apart.
+/// </remarks>
+internal sealed class ContactTracker(World world, CollisionMatrix matrix)
 {
+    /// <summary>Largest gap at which two bodies whose contact points vanished still count as touching, in metres.</summary>
+    public const float Skin = 0.01f;
+
+    private readonly List<IDynamicTreeProxy> hits = new(64);
     private List<RawContact> raw = new(256);
     private List<RawContact> previousRaw = new(256);
     private List<OpenContact> open = new(256);
     private List<OpenContact> next = new(256);
+    private int held;
 
     /// <summary>Begins and ends found by the last update, in pair order.</summary>
     public List<ContactEvent> Events { get; } = new(64);
@@ -28,7 +42,7 @@ internal sealed class ContactTracker
     {
         Events.Clear();
         Collect(movers);
-        if (SameAsPrevious())
+        if (held == 0 && SameAsPrevious())
         {
             return;
         }
@@ -89,12 +103,9 @@ internal sealed class ContactTracker
                     continue;
                 }
 
+                // Every arbiter counts, even one whose points broke during this step: Jitter2 drops it at the
+                // next step, and the gap would otherwise split a contact sliding across triangle or box edges.
                 ref var data = ref arbiter.Handle.Data;
-                if ((data.UsageMask & ContactData.MaskContactAll) == 0)
-                {
-                    continue;
-                }
-
                 var selfFirst = selfId < otherId;
                 raw.Add(new RawContact(
                     PairKey(selfId, otherId),
@@ -130,6 +141,7 @@ internal sealed class ContactTracker
     private void Merge()
     {
         next.Clear();
+        held = 0;
         var i = 0;
         var j = 0;
         while (i < raw.Count || j < open.Count)
@@ -141,7 +153,16 @@ internal sealed class ContactTracker
             }
             else if (i == raw.Count || open[j].Key < raw[i].Key)
             {
-                Events.Add(new ContactEvent(false, open[j]));
+                if (WithinSkin(open[j]))
+                {
+                    next.Add(open[j]);
+                    held++;
+                }
+                else
+                {
+                    Events.Add(new ContactEvent(false, open[j]));
+                }
+
                 j++;
             }
             else
@@ -165,6 +186,83 @@ internal sealed class ContactTracker
         }
 
         (open, next) = (next, open);
+    }
+
+    /// <summary>True when the pair may still touch and their solid shapes are at most <see cref="Skin"/> apart.</summary>
+    private bool WithinSkin(in OpenContact pair)
+    {
+        var a = pair.A;
+        var b = pair.B;
+        if (a.Removed || b.Removed || (!IsDynamic(a) && !IsDynamic(b)))
+        {
+            return false;
+        }
+
+        // Query from the side with fewer shapes (a sphere against a mesh, not the other way round).
+        var (from, to) = ShapeCount(a) <= ShapeCount(b) ? (a, b) : (b, a);
+        var colliders = from.Colliders;
+        for (var c = 0; c < colliders.Count; c++)
+        {
+            var collider = colliders[c];
+            if (collider.BuiltTrigger)
+            {
+                continue;
+            }
+
+            var shapes = collider.Shapes;
+            for (var s = 0; s < shapes.Count; s++)
+            {
+                if (Near(shapes[s], collider.BuiltLayer, from.Jitter, to))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private bool Near(RigidBodyShape shape, int layer, RigidBody body, PhysicsBody other)
+    {
+        var box = shape.WorldBoundingBox;
+        var margin = new JVector(Skin, Skin, Skin);
+        box = new JBoundingBox(box.Min - margin, box.Max + margin);
+        hits.Clear();
+        world.DynamicTree.Query(hits, box);
+        for (var h = 0; h < hits.Count; h++)
+        {
+            if (hits[h] is not IOwnedShape { Owner: { BuiltTrigger: false } owner } || !ReferenceEquals(owner.Body, other) ||
+                !matrix.CollidesFast(layer, owner.BuiltLayer))
+            {
+                continue;
+            }
+
+            var otherShape = (RigidBodyShape)hits[h];
+            var orientationA = body.Orientation;
+            var orientationB = other.Jitter.Orientation;
+            var positionA = body.Position;
+            var positionB = other.Jitter.Position;
+            if (!NarrowPhase.Distance(shape, otherShape, orientationA, orientationB, positionA, positionB, out _, out _, out _, out var distance) ||
+                distance <= Skin)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool IsDynamic(PhysicsBody body) => body.Component is { IsKinematic: false };
+
+    private static int ShapeCount(PhysicsBody body)
+    {
+        var count = 0;
+        for (var c = 0; c < body.Colliders.Count; c++)
+        {
+            count += body.Colliders[c].Shapes.Count;
+        }
+
+        return count;
     }
 
     private int SkipKey(int i)

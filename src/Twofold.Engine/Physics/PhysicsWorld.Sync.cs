@@ -47,7 +47,7 @@ public sealed partial class PhysicsWorld
         {
             var body = movers[i];
             var rigidbody = body.Component!;
-            if (rigidbody.Registered && !rigidbody.IsDestroyed)
+            if (rigidbody.Registered && !rigidbody.IsDestroyed && body.Owner.ActiveInHierarchy)
             {
                 movers[write++] = body;
                 continue;
@@ -115,7 +115,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < colliders.Count; i++)
         {
             var collider = colliders[i];
-            if (!collider.Registered || collider.IsDestroyed)
+            if (!collider.Registered || collider.IsDestroyed || !collider.GameObject.ActiveInHierarchy)
             {
                 if (collider.Body is not null)
                 {

@@ -19,13 +19,18 @@ namespace Twofold.Engine.Physics;
 /// <item>Dynamic bodies write their pose to their transforms.</item>
 /// <item>Callbacks: first contact ends and begins (<c>OnCollisionExit</c>, <c>OnCollisionEnter</c>), then trigger
 /// ends and begins (<c>OnTriggerExit</c>, <c>OnTriggerEnter</c>), each group sorted by the two objects' instance
-/// ids (smaller first); each event reaches the object with the smaller id first.</item>
+/// ids (smaller first); each event reaches the object with the smaller id first. Contact callbacks go to the
+/// objects of the two bodies (a rigid body's object, or the object of static colliders; not to child objects of
+/// a compound body); trigger callbacks go to the objects of the two colliders and, when a collider sits on a
+/// child of a rigid body, also to that body's object.</item>
 /// <item>If callbacks ran, what they changed is applied at once: objects destroyed or deactivated in a callback
 /// leave the world now (later fixed steps of the same frame never see them) and their open contacts and overlaps
 /// end, which sends the exits to the other parties in the same step; other changes (collider enabled or resized,
 /// layer, kinematic flag) are applied too and show their effect from the next step.</item>
 /// </list>
-/// <para>A contact is a pair of bodies touching: it begins once, however many shapes touch, and ends once. A
+/// <para>A contact is a pair of bodies touching: it begins once, however many shapes touch, and ends once, when
+/// the bodies are more than 1 cm apart (so a ball rolling over the edges of a mesh or of adjacent boxes, where the
+/// simulation briefly loses the contact, stays in contact), when they may no longer touch, or when one leaves. A
 /// static body counts only against a rigid body; kinematic bodies touch only dynamic ones. A trigger overlap is a
 /// pair of colliders, at least one of them a trigger and at least one with a rigid body. Sleeping bodies keep their
 /// contacts and overlaps, and anything moving into them wakes them and is reported.</para>
@@ -43,7 +48,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     private readonly List<PhysicsBody> statics = new(64);
     private readonly Dictionary<GameObject, PhysicsBody> staticByObject = new(ReferenceEqualityComparer.Instance);
     private readonly List<Collider> triggers = new(16);
-    private readonly ContactTracker contacts = new();
+    private readonly ContactTracker contacts;
     private readonly TriggerTracker overlaps = new();
     private readonly ContactDispatcher dispatcher;
     private bool attachmentsDirty;
@@ -58,6 +63,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         {
             BroadPhaseFilter = new LayerFilter(Layers),
         };
+        contacts = new ContactTracker(world, Layers);
         matrixVersion = Layers.Version;
     }
 

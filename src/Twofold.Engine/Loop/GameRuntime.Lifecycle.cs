@@ -243,6 +243,8 @@ public sealed partial class GameRuntime
         {
             Routines.StopAll(b);
         }
+
+        component.OnMarkedDestroyed();
     }
 
     private void ProcessDelayedDestroys()

@@ -20,8 +20,10 @@ namespace Twofold.Engine.Physics;
 /// collider on a child object relative to its body is taken when the collider's shape is built (at those same
 /// moments); moving the child relative to the body later has no effect until one of those changes.</para>
 /// <para>Scale: the transform's world scale (<see cref="Transform.LossyScale"/>) multiplies sizes and centres.
-/// Boxes and meshes scale per axis; a sphere's radius is multiplied by the largest absolute axis scale. A collider
-/// scaled to (almost) zero takes no part. A scale change is noticed at the next step.</para>
+/// Boxes and meshes scale per axis; a sphere's radius is multiplied by the largest absolute axis scale (uniform
+/// scale is the intended use). A collider scaled to (almost) zero takes no part. Scaling the object that carries
+/// the body (the rigid body's object, or a static collider's own object) is noticed at the next step; scaling
+/// only a child object of a compound body is picked up the next time that collider is rebuilt.</para>
 /// </remarks>
 public abstract class Collider : Component
 {
@@ -102,6 +104,7 @@ public abstract class Collider : Component
     private protected void MarkDirty()
     {
         Dirty = true;
+        World?.MarkStructureDirty();
     }
 
     private protected void Set<T>(ref T field, T value)
@@ -153,6 +156,8 @@ public abstract class Collider : Component
     internal override void RunEnable() => Runtime.Physics.Register(this);
 
     internal override void RunDisable() => World?.Unregister(this);
+
+    internal override void OnMarkedDestroyed() => World?.MarkStructureDirty();
 }
 
 /// <summary>The world pose of a body's origin, against which collider shapes are placed.</summary>

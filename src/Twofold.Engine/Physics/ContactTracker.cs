@@ -30,6 +30,8 @@ internal sealed class ContactTracker(World world, CollisionMatrix matrix)
     private List<OpenContact> open = new(256);
     private List<OpenContact> next = new(256);
     private int held;
+    private int stamp;
+    private bool invalid;
 
     /// <summary>Begins and ends found by the last update, in pair order.</summary>
     public List<ContactEvent> Events { get; } = new(64);
@@ -37,22 +39,32 @@ internal sealed class ContactTracker(World world, CollisionMatrix matrix)
     /// <summary>Number of touching body pairs.</summary>
     public int OpenCount => open.Count;
 
-    /// <summary>Rebuilds the touching pairs after a step and records the differences in <see cref="Events"/>.</summary>
-    public void Update(List<PhysicsBody> movers)
+    /// <summary>
+    /// Rebuilds the touching pairs after a step from the contacts of the stirred bodies (awake, or fell asleep in
+    /// this step; stamped with <paramref name="stamp"/>) and records the differences in <see cref="Events"/>. Pairs
+    /// of two quiet bodies (asleep since before the step, or static) cannot have changed and are kept as they are.
+    /// </summary>
+    public void Update(List<PhysicsBody> stirred, int stamp)
     {
         Events.Clear();
-        Collect(movers);
-        if (held == 0 && SameAsPrevious())
+        this.stamp = stamp;
+        Collect(stirred);
+        if (held == 0 && !invalid && SameAsPrevious())
         {
             return;
         }
 
+        invalid = false;
+
         // Keep the unsorted sequence: an unchanged world yields the same one next step, which skips the rest.
         previousRaw.Clear();
         previousRaw.AddRange(raw);
-        CollectionsMarshal.AsSpan(raw).Sort(default(RawOrder));
+        SpanSort.Sort(CollectionsMarshal.AsSpan(raw), default(RawOrder));
         Merge();
     }
+
+    /// <summary>Forces a full comparison at the next update (bodies or shapes changed before the step).</summary>
+    public void Invalidate() => invalid = true;
 
     /// <summary>Ends every open pair with a body that has left the world (objects destroyed inside a callback).</summary>
     public void DropRemoved()
@@ -79,12 +91,12 @@ internal sealed class ContactTracker(World world, CollisionMatrix matrix)
         }
     }
 
-    private void Collect(List<PhysicsBody> movers)
+    private void Collect(List<PhysicsBody> stirred)
     {
         raw.Clear();
-        for (var i = 0; i < movers.Count; i++)
+        for (var i = 0; i < stirred.Count; i++)
         {
-            var body = movers[i];
+            var body = stirred[i];
             var self = body.Jitter;
             var selfId = body.Owner.InstanceId;
             foreach (var arbiter in self.Contacts)
@@ -97,8 +109,8 @@ internal sealed class ContactTracker(World world, CollisionMatrix matrix)
 
                 var otherId = other.Owner.InstanceId;
 
-                // A pair of two moving bodies is listed by both; keep it once, from the smaller id.
-                if (!other.IsStatic && otherId < selfId)
+                // A pair of two stirred bodies is listed by both; keep it once, from the smaller id.
+                if (other.AwakeStamp == stamp && otherId < selfId)
                 {
                     continue;
                 }
@@ -153,7 +165,11 @@ internal sealed class ContactTracker(World world, CollisionMatrix matrix)
             }
             else if (i == raw.Count || open[j].Key < raw[i].Key)
             {
-                if (WithinSkin(open[j]))
+                if (IsQuiet(open[j]))
+                {
+                    next.Add(open[j]);
+                }
+                else if (WithinSkin(open[j]))
                 {
                     next.Add(open[j]);
                     held++;
@@ -187,6 +203,9 @@ internal sealed class ContactTracker(World world, CollisionMatrix matrix)
 
         (open, next) = (next, open);
     }
+
+    private bool IsQuiet(in OpenContact pair) =>
+        pair.A.AwakeStamp != stamp && pair.B.AwakeStamp != stamp && !pair.A.Removed && !pair.B.Removed;
 
     /// <summary>True when the pair may still touch and their solid shapes are at most <see cref="Skin"/> apart.</summary>
     private bool WithinSkin(in OpenContact pair)

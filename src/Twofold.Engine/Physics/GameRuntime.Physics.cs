@@ -23,4 +23,7 @@ public sealed partial class GameRuntime
             return physics;
         }
     }
+
+    /// <summary>An object's layer changed: the physics re-checks its colliders before the next step.</summary>
+    internal void NotifyLayerChanged() => physics?.MarkStructureDirty();
 }

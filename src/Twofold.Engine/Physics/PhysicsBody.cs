@@ -31,11 +31,17 @@ internal sealed class PhysicsBody
 
     public bool IsStatic => Component is null;
 
+    /// <summary>Equals the world's step stamp while the body is awake or fell asleep in the last step.</summary>
+    public int AwakeStamp { get; set; } = -1;
+
     /// <summary>True once the body has left the world.</summary>
     public bool Removed { get; set; }
 
     /// <summary>Set when the colliders changed: mass, inertia and material are recomputed before the next step.</summary>
     public bool ShapeChanged { get; set; }
+
+    /// <summary>The owner's world scale when last checked; a change rebuilds the body's colliders.</summary>
+    public Vector3 OwnerScale;
 
     /// <summary>The transform's pose as read right after the last synchronisation or write-back.</summary>
     public Vector3 SyncedPosition;
@@ -48,6 +54,15 @@ internal sealed class PhysicsBody
 
     /// <summary>See <see cref="WrittenPosition"/>.</summary>
     public JQuaternion WrittenOrientation;
+
+    /// <summary>Wakes the body for the next step unless it is awake already (waking an awake body costs a step).</summary>
+    public void Wake()
+    {
+        if (!Jitter.IsActive)
+        {
+            Jitter.SetActivationState(true);
+        }
+    }
 
     /// <summary>Records the simulation pose as already written, so only later motion is copied to the transform.</summary>
     public void MarkWritten()

@@ -13,6 +13,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private bool SyncStructure()
     {
+        structureDirty = false;
         var changed = false;
         if (Layers.Version != matrixVersion)
         {
@@ -47,7 +48,7 @@ public sealed partial class PhysicsWorld
         {
             var body = movers[i];
             var rigidbody = body.Component!;
-            if (rigidbody.Registered && !rigidbody.IsDestroyed && body.Owner.ActiveInHierarchy)
+            if (rigidbody.Registered && !rigidbody.IsDestroyed)
             {
                 movers[write++] = body;
                 continue;
@@ -115,7 +116,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < colliders.Count; i++)
         {
             var collider = colliders[i];
-            if (!collider.Registered || collider.IsDestroyed || !collider.GameObject.ActiveInHierarchy)
+            if (!collider.Registered || collider.IsDestroyed)
             {
                 if (collider.Body is not null)
                 {
@@ -197,7 +198,7 @@ public sealed partial class PhysicsWorld
 
         if (!body.IsStatic)
         {
-            body.Jitter.SetActivationState(true);
+            body.Wake();
         }
     }
 
@@ -229,7 +230,7 @@ public sealed partial class PhysicsWorld
 
         if (!body.IsStatic)
         {
-            body.Jitter.SetActivationState(true);
+            body.Wake();
         }
         else if (body.Colliders.Count == 0)
         {
@@ -274,6 +275,7 @@ public sealed partial class PhysicsWorld
         {
             SyncedPosition = position,
             SyncedRotation = rotation,
+            OwnerScale = owner.Transform.LossyScale,
         };
         statics.Add(body);
         staticByObject.Add(owner, body);
@@ -302,13 +304,15 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Static bodies follow their transforms; dynamic bodies moved by hand are teleported; kinematic bodies get the
-    /// velocity that reaches their transform's pose in this step; pending forces become impulses.
+    /// velocity that reaches their transform's pose in this step; pending forces become impulses; a scaled owner
+    /// marks its colliders for rebuilding.
     /// </summary>
     private void SyncPoses(float deltaTime)
     {
         for (var i = 0; i < statics.Count; i++)
         {
             var body = statics[i];
+            CheckScale(body);
             ReadPose(body.Owner.Transform, out var position, out var rotation);
             if (position != body.SyncedPosition || rotation != body.SyncedRotation)
             {
@@ -323,6 +327,7 @@ public sealed partial class PhysicsWorld
         {
             var body = movers[i];
             var rigidbody = body.Component!;
+            CheckScale(body);
             ReadPose(body.Owner.Transform, out var position, out var rotation);
             if (rigidbody.IsKinematic)
             {
@@ -348,6 +353,24 @@ public sealed partial class PhysicsWorld
                 body.Jitter.ApplyImpulse(impulse, true);
             }
         }
+    }
+
+    private void CheckScale(PhysicsBody body)
+    {
+        var transform = body.Owner.Transform;
+        var scale = transform.Parent is null ? transform.LocalScale : transform.LossyScale;
+        if (scale == body.OwnerScale)
+        {
+            return;
+        }
+
+        body.OwnerScale = scale;
+        for (var c = 0; c < body.Colliders.Count; c++)
+        {
+            body.Colliders[c].Dirty = true;
+        }
+
+        structureDirty = true;
     }
 
     private static void Follow(RigidBody jitter, Vector3 target, Quaternion targetRotation, float deltaTime)
@@ -378,12 +401,44 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Copies the pose of every dynamic body that moved to its transform.</summary>
+    /// <summary>
+    /// Lists the moving bodies that are awake after the step or fell asleep in it, and stamps them. Only these can
+    /// have moved or changed contacts; everything else is asleep or static and stays as it was.
+    /// </summary>
+    private void CollectStirred()
+    {
+        stepStamp++;
+        stirred.Clear();
+        awake.Clear();
+        foreach (var jitter in world.RigidBodies.Active)
+        {
+            if (jitter.Tag is PhysicsBody { IsStatic: false } body)
+            {
+                body.AwakeStamp = stepStamp;
+                awake.Add(body);
+                stirred.Add(body);
+            }
+        }
+
+        for (var i = 0; i < awakeBefore.Count; i++)
+        {
+            var body = awakeBefore[i];
+            if (body.AwakeStamp != stepStamp && !body.Removed)
+            {
+                body.AwakeStamp = stepStamp;
+                stirred.Add(body);
+            }
+        }
+
+        (awake, awakeBefore) = (awakeBefore, awake);
+    }
+
+    /// <summary>Copies the pose of every stirred dynamic body that moved to its transform.</summary>
     private void WriteBack()
     {
-        for (var i = 0; i < movers.Count; i++)
+        for (var i = 0; i < stirred.Count; i++)
         {
-            var body = movers[i];
+            var body = stirred[i];
             if (body.Component!.IsKinematic)
             {
                 continue;

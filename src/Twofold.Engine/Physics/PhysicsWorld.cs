@@ -11,10 +11,11 @@ namespace Twofold.Engine.Physics;
 /// <remarks>
 /// <para>One fixed step (0.02 s by default), after every <c>FixedUpdate</c>, runs:</para>
 /// <list type="number">
-/// <item>Synchronisation: bodies and colliders that stopped taking part leave the world (destroyed, deactivated,
-/// disabled); new and changed colliders are built (size, centre, trigger flag, layer, scale, matrix changes);
-/// static bodies follow their moved transforms; dynamic bodies whose transform was moved by hand are teleported
-/// there; kinematic bodies get the velocity that carries them to their transform's pose; forces are applied.</item>
+/// <item>Synchronisation: static bodies follow their moved transforms; dynamic bodies whose transform was moved
+/// by hand are teleported there (keeping their velocity); kinematic bodies get the velocity that carries them to
+/// their transform's pose; forces are applied. Then, if anything changed since the last step, bodies and colliders
+/// that stopped taking part leave the world (destroyed, deactivated, disabled) and new or changed colliders are
+/// built (size, centre, trigger flag, layer, scale, matrix edits).</item>
 /// <item>The simulation step (a single-threaded Jitter2 step, <see cref="SubstepCount"/> substeps).</item>
 /// <item>Dynamic bodies write their pose to their transforms.</item>
 /// <item>Callbacks: first contact ends and begins (<c>OnCollisionExit</c>, <c>OnCollisionEnter</c>), then trigger
@@ -48,10 +49,15 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     private readonly List<PhysicsBody> statics = new(64);
     private readonly Dictionary<GameObject, PhysicsBody> staticByObject = new(ReferenceEqualityComparer.Instance);
     private readonly List<Collider> triggers = new(16);
+    private List<PhysicsBody> awake = new(256);
+    private List<PhysicsBody> awakeBefore = new(256);
+    private readonly List<PhysicsBody> stirred = new(256);
+    private int stepStamp;
     private readonly ContactTracker contacts;
     private readonly TriggerTracker overlaps = new();
     private readonly ContactDispatcher dispatcher;
     private bool attachmentsDirty;
+    private bool structureDirty;
     private int matrixVersion;
     private bool stepping;
 
@@ -125,11 +131,16 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         stepping = true;
         try
         {
-            SyncStructure();
             SyncPoses(deltaTime);
+            if ((structureDirty || Layers.Version != matrixVersion) && SyncStructure())
+            {
+                contacts.Invalidate();
+            }
+
             world.Step(deltaTime, false);
+            CollectStirred();
             WriteBack();
-            contacts.Update(movers);
+            contacts.Update(stirred, stepStamp);
             overlaps.Update(world, triggers, Layers);
             if (dispatcher.Deliver(contacts.Events, overlaps.Events) > 0)
             {
@@ -142,8 +153,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         }
     }
 
+    /// <summary>Something the structure depends on changed; the next synchronisation looks at everything.</summary>
+    internal void MarkStructureDirty() => structureDirty = true;
+
     internal void Register(Collider collider)
     {
+        structureDirty = true;
         collider.World = this;
         collider.Registered = true;
         collider.Dirty = true;
@@ -154,10 +169,15 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         }
     }
 
-    internal void Unregister(Collider collider) => collider.Registered = false;
+    internal void Unregister(Collider collider)
+    {
+        collider.Registered = false;
+        structureDirty = true;
+    }
 
     internal void Register(Rigidbody rigidbody)
     {
+        structureDirty = true;
         rigidbody.World = this;
         if (rigidbody.Body is { Removed: false })
         {
@@ -186,6 +206,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         {
             SyncedPosition = position,
             SyncedRotation = rotation,
+            OwnerScale = rigidbody.Transform.LossyScale,
         };
         body.MarkWritten();
         body.UpdateMass(rigidbody.Mass);
@@ -198,6 +219,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     {
         rigidbody.Registered = false;
         attachmentsDirty = true;
+        structureDirty = true;
     }
 
     /// <summary>Applies what callbacks changed, ending contacts of what left, until nothing more changes.</summary>
@@ -205,7 +227,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     {
         for (var round = 0; round < MaxSettleRounds; round++)
         {
-            if (!SyncStructure())
+            if (!structureDirty || !SyncStructure())
             {
                 return;
             }

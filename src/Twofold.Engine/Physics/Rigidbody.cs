@@ -72,7 +72,7 @@ public sealed class Rigidbody : Component
             if (Body is { } body)
             {
                 body.Jitter.Velocity = value;
-                body.Jitter.SetActivationState(true);
+                body.Wake();
             }
             else
             {
@@ -99,7 +99,7 @@ public sealed class Rigidbody : Component
             if (Body is { } body)
             {
                 body.Jitter.AngularVelocity = value;
-                body.Jitter.SetActivationState(true);
+                body.Wake();
             }
             else
             {
@@ -216,7 +216,7 @@ public sealed class Rigidbody : Component
     public bool IsSleeping => Body is { } body && !body.Jitter.IsActive;
 
     /// <summary>Wakes the body at the next step.</summary>
-    public void WakeUp() => Body?.Jitter.SetActivationState(true);
+    public void WakeUp() => Body?.Wake();
 
     /// <summary>
     /// Adds a force, impulse, acceleration or velocity change in world space (see <see cref="ForceMode"/>) and wakes
@@ -336,6 +336,8 @@ public sealed class Rigidbody : Component
     internal override void RunEnable() => Runtime.Physics.Register(this);
 
     internal override void RunDisable() => World?.Unregister(this);
+
+    internal override void OnMarkedDestroyed() => World?.MarkStructureDirty();
 
     private void ApplyImpulse(Vector3 impulse)
     {

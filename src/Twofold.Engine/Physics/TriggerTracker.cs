@@ -45,7 +45,7 @@ internal sealed class TriggerTracker
         }
 
         var span = CollectionsMarshal.AsSpan(current);
-        span.Sort(default(PairOrder));
+        SpanSort.Sort(span, default(PairOrder));
         var unique = 0;
         for (var i = 0; i < span.Length; i++)
         {

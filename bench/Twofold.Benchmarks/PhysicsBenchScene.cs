@@ -13,7 +13,9 @@ namespace Twofold.Benchmarks;
 /// The benchmark scene, built twice: through the engine's physics adapter and as a raw Jitter2 world with the same
 /// bodies. Six characters circle on a lane (velocity set every step, height frozen, hovering just above the
 /// platform) through four triggers; 150 balls rest (and sleep) on a static box platform; 40 static boxes make the
-/// borders, obstacles and barriers outside the lane.
+/// borders, obstacles and barriers outside the lane. In the ploughing variant the lane runs through the balls and
+/// the balls are put back on their grid every <see cref="ResetInterval"/> steps, so the characters keep running
+/// into resting balls.
 /// </summary>
 internal static class PhysicsBenchScene
 {
@@ -22,26 +24,25 @@ internal static class PhysicsBenchScene
     public const int BallCount = 150;
     public const int BoxCount = 40;
     public const int TriggerCount = 4;
+    public const int ResetInterval = 250;
     private const float LaneRadius = 8f;
+    private const float PloughingRadius = 3f;
     private const float AngularSpeed = 0.5f;
     private const float CharacterHeight = 0.6f;
 
-    public static Vector3 LanePoint(int character, int step)
+    /// <summary>Where a character should be at a step: on the outer lane, or on the lane through the balls.</summary>
+    public static Vector3 LanePoint(bool ploughing, int character, int step)
     {
         var angle = (character * MathF.Tau / CharacterCount) + (AngularSpeed * Step * step);
-        return new Vector3(LaneRadius * MathF.Cos(angle), CharacterHeight, LaneRadius * MathF.Sin(angle));
+        var radius = ploughing ? PloughingRadius : LaneRadius;
+        return new Vector3(radius * MathF.Cos(angle), CharacterHeight, radius * MathF.Sin(angle));
     }
 
-    /// <summary>The velocity that brings a character from where it is to its lane point of the next step.</summary>
-    public static Vector3 Steer(Vector3 position, int character, int step) => (LanePoint(character, step + 1) - position) / Step;
+    /// <summary>The velocity that brings a character from where it is to its path point of the next step.</summary>
+    public static Vector3 Steer(bool ploughing, Vector3 position, int character, int step) =>
+        (LanePoint(ploughing, character, step + 1) - position) / Step;
 
-    public static IEnumerable<Vector3> BallPositions()
-    {
-        for (var i = 0; i < BallCount; i++)
-        {
-            yield return new Vector3(-4.5f + (0.7f * (i % 15)), 0.3f, -3.5f + (0.7f * (i / 15)));
-        }
-    }
+    public static Vector3 BallPosition(int i) => new(-4.5f + (0.7f * (i % 15)), 0.3f, -3.5f + (0.7f * (i / 15)));
 
     public static IEnumerable<(Vector3 Position, Vector3 Size)> Boxes()
     {
@@ -66,9 +67,10 @@ internal static class PhysicsBenchScene
         }
     }
 
-    /// <summary>The scene through the adapter; returns the characters' rigid bodies.</summary>
-    public static Rigidbody[] BuildAdapter(GameRuntime runtime)
+    /// <summary>The scene through the adapter; returns the characters' and the balls' rigid bodies.</summary>
+    public static (Rigidbody[] Characters, Rigidbody[] Balls) BuildAdapter(GameRuntime runtime, bool ploughing)
     {
+        var balls = new Rigidbody[BallCount];
         var layers = runtime.Physics.Layers;
         layers.SetCollides(6, 9, false);
         var platform = runtime.CreateObject("platform");
@@ -76,13 +78,13 @@ internal static class PhysicsBenchScene
         platform.Transform.Position = new Vector3(0, -0.5f, 0);
         platform.AddComponent<BoxCollider>().Size = new Vector3(30, 1, 30);
 
-        foreach (var position in BallPositions())
+        for (var i = 0; i < BallCount; i++)
         {
             var ball = runtime.CreateObject("ball");
             ball.Layer = 10;
-            ball.Transform.Position = position;
+            ball.Transform.Position = BallPosition(i);
             ball.AddComponent<SphereCollider>().Radius = 0.3f;
-            ball.AddComponent<Rigidbody>();
+            balls[i] = ball.AddComponent<Rigidbody>();
         }
 
         foreach (var (position, size) in Boxes())
@@ -106,7 +108,7 @@ internal static class PhysicsBenchScene
         {
             var go = runtime.CreateObject("character");
             go.Layer = 6;
-            go.Transform.Position = LanePoint(c, 0);
+            go.Transform.Position = LanePoint(ploughing, c, 0);
             go.AddComponent<SphereCollider>().Radius = 0.5f;
             var body = go.AddComponent<Rigidbody>();
             body.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
@@ -115,20 +117,23 @@ internal static class PhysicsBenchScene
             characters[c] = body;
         }
 
-        return characters;
+        return (characters, balls);
     }
 
-    /// <summary>The same bodies in a plain Jitter2 world; returns the characters.</summary>
-    public static RigidBody[] BuildRaw(World world)
+    /// <summary>The same bodies in a plain Jitter2 world; returns the characters and the balls.</summary>
+    public static (RigidBody[] Characters, RigidBody[] Balls) BuildRaw(World world, bool ploughing)
     {
+        var balls = new RigidBody[BallCount];
         var triggers = new HashSet<IDynamicTreeProxy>();
         world.BroadPhaseFilter = new TriggerFilter(triggers);
         AddStatic(world, new Vector3(0, -0.5f, 0), new BoxShape(30, 1, 30));
-        foreach (var position in BallPositions())
+        for (var i = 0; i < BallCount; i++)
         {
             var ball = world.CreateRigidBody();
             ball.AddShape(new SphereShape(0.3f));
-            ball.Position = position;
+            ball.SetMassInertia(1f);
+            ball.Position = BallPosition(i);
+            balls[i] = ball;
         }
 
         foreach (var (position, size) in Boxes())
@@ -148,14 +153,15 @@ internal static class PhysicsBenchScene
         {
             var body = world.CreateRigidBody();
             body.AddShape(new SphereShape(0.5f));
-            body.Position = LanePoint(c, 0);
+            body.SetMassInertia(1f);
+            body.Position = LanePoint(ploughing, c, 0);
             body.AllowedMotion = MotionAxes.LinearX | MotionAxes.LinearZ;
             body.AffectedByGravity = false;
             body.Damping = (0, body.Damping.angular);
             characters[c] = body;
         }
 
-        return characters;
+        return (characters, balls);
     }
 
     private static void AddStatic(World world, Vector3 position, RigidBodyShape shape)

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Twofold.Engine.Physics;
 
 /// <summary>
-/// What a contact callback (<c>OnCollisionEnter</c>, <c>OnCollisionExit</c>) learns about the other party. A fresh
-/// instance per callback and side; it does not change afterwards, so keeping it is safe.
+/// What a contact callback (<c>OnCollisionEnter</c>, <c>OnCollisionExit</c>) learns about the other party. Each
+/// receiving object gets a fresh instance (shared by its behaviours) that never changes, so keeping it is safe.
 /// </summary>
 public sealed class Collision
 {

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Twofold.Engine.Physics;
 
 /// <summary>
@@ -16,10 +18,8 @@ internal sealed class ContactDispatcher(GameRuntime runtime)
         for (var i = 0; i < contacts.Count; i++)
         {
             var (begin, pair) = contacts[i];
-            var toA = new Collision(pair.ColliderB, pair.B.Component, pair.Point, -pair.NormalFromAToB);
-            var toB = new Collision(pair.ColliderA, pair.A.Component, pair.Point, pair.NormalFromAToB);
-            CollisionTo(pair.A.Owner, toA, begin);
-            CollisionTo(pair.B.Owner, toB, begin);
+            CollisionTo(pair.A.Owner, pair.ColliderB, pair.B.Component, pair.Point, -pair.NormalFromAToB, begin);
+            CollisionTo(pair.B.Owner, pair.ColliderA, pair.A.Component, pair.Point, pair.NormalFromAToB, begin);
         }
 
         for (var i = 0; i < triggers.Count; i++)
@@ -41,12 +41,15 @@ internal sealed class ContactDispatcher(GameRuntime runtime)
         }
     }
 
-    private void CollisionTo(GameObject target, Collision collision, bool begin)
+    private void CollisionTo(GameObject target, Collider other, Rigidbody? otherBody, Vector3 point, Vector3 normal, bool begin)
     {
         if (!Collect(target))
         {
             return;
         }
+
+        // Made only when someone listens, so contacts between objects without behaviours allocate nothing.
+        var collision = new Collision(other, otherBody, point, normal);
 
         for (var i = 0; i < receivers.Count; i++)
         {

@@ -94,7 +94,15 @@ internal sealed class PhysicsBody
         }
 
         var scaled = unitMass > 1e-12f ? inertia * (mass / unitMass) : JSymmetricMatrix.Identity * mass;
-        Jitter.SetMassInertia(scaled, mass, false);
+        try
+        {
+            Jitter.SetMassInertia(scaled, mass, false);
+        }
+        catch (ArgumentException)
+        {
+            // A degenerate inertia (a flat hull, say): fall back to a sphere-like one rather than fail the step.
+            Jitter.SetMassInertia(JSymmetricMatrix.Identity * mass, mass, false);
+        }
     }
 
     /// <summary>Friction and restitution: the largest among the solid colliders (defaults without any).</summary>

@@ -57,4 +57,21 @@ public class KinematicTests
         Assert.Equal(1, pusherLog.Count("enter ball"));
         Assert.Equal(0, pusherLog.Count("enter ground"));
     }
+
+    [Fact]
+    public void SleepingKinematicBody_FollowsItsTransformInTheSameStep()
+    {
+        var runtime = PhysicsTestKit.NewRuntime();
+        var platform = runtime.Ball("platform", new Vector3(0, 1, 0));
+        platform.IsKinematic = true;
+        runtime.Steps(100);
+        Assert.True(platform.IsSleeping);
+
+        platform.Transform.Position = new Vector3(0.5f, 1, 0);
+        platform.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        runtime.Steps(1);
+
+        Assert.Equal(0.5f, platform.Position.X, 4);
+        Assert.True(Quaternion.Dot(platform.Transform.Rotation, platform.Rotation) > 0.99999f);
+    }
 }

@@ -62,6 +62,11 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>Called at the moment the component reads as destroyed (removal follows at the end of the frame).</summary>
+    internal virtual void OnMarkedDestroyed()
+    {
+    }
+
     /// <summary>Called on a fresh field-by-field copy so that it starts life unattached and unawakened.</summary>
     internal virtual void ResetForCopy(GameObject owner)
     {

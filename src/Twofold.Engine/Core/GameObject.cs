@@ -52,7 +52,11 @@ public sealed class GameObject : EngineObject
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is a number from 0 to 31.");
             }
 
-            layer = value;
+            if (layer != value)
+            {
+                layer = value;
+                Runtime.NotifyLayerChanged();
+            }
         }
     }
 

@@ -166,8 +166,10 @@ public sealed partial class GameRuntime
             if (list[i] is Behaviour b)
             {
                 Routines.StopAll(b);
-                b.RunDisable();
             }
+
+            // Every component stops taking part, not only behaviours (colliders leave the physics world).
+            list[i].RunDisable();
         }
     }
 
@@ -241,6 +243,8 @@ public sealed partial class GameRuntime
         {
             Routines.StopAll(b);
         }
+
+        component.OnMarkedDestroyed();
     }
 
     private void ProcessDelayedDestroys()

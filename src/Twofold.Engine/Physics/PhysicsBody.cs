@@ -1,0 +1,130 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Twofold.Engine.Physics;
+
+/// <summary>
+/// One simulation body: a rigid body's (dynamic or kinematic), or the static body of one object's static colliders.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    public PhysicsBody(RigidBody jitter, GameObject owner, Rigidbody? component)
+    {
+        Jitter = jitter;
+        Owner = owner;
+        Component = component;
+        jitter.Tag = this;
+    }
+
+    /// <summary>The Jitter2 body.</summary>
+    public RigidBody Jitter { get; }
+
+    /// <summary>The object whose transform the body follows or drives.</summary>
+    public GameObject Owner { get; }
+
+    /// <summary>The rigid body component, or null for a static body.</summary>
+    public Rigidbody? Component { get; }
+
+    /// <summary>Colliders whose shapes are on this body, in the order they were added.</summary>
+    public List<Collider> Colliders { get; } = [];
+
+    public bool IsStatic => Component is null;
+
+    /// <summary>Equals the world's step stamp while the body is awake or fell asleep in the last step.</summary>
+    public int AwakeStamp { get; set; } = -1;
+
+    /// <summary>True once the body has left the world.</summary>
+    public bool Removed { get; set; }
+
+    /// <summary>Set when the colliders changed: mass, inertia and material are recomputed before the next step.</summary>
+    public bool ShapeChanged { get; set; }
+
+    /// <summary>The owner's world scale when last checked; a change rebuilds the body's colliders.</summary>
+    public Vector3 OwnerScale;
+
+    /// <summary>The transform's pose as read right after the last synchronisation or write-back.</summary>
+    public Vector3 SyncedPosition;
+
+    /// <summary>See <see cref="SyncedPosition"/>.</summary>
+    public Quaternion SyncedRotation;
+
+    /// <summary>The simulation pose last copied to the transform.</summary>
+    public JVector WrittenPosition;
+
+    /// <summary>See <see cref="WrittenPosition"/>.</summary>
+    public JQuaternion WrittenOrientation;
+
+    /// <summary>Wakes the body for the next step unless it is awake already (waking an awake body costs a step).</summary>
+    public void Wake()
+    {
+        if (!Jitter.IsActive)
+        {
+            Jitter.SetActivationState(true);
+        }
+    }
+
+    /// <summary>Records the simulation pose as already written, so only later motion is copied to the transform.</summary>
+    public void MarkWritten()
+    {
+        WrittenPosition = Jitter.Position;
+        WrittenOrientation = Jitter.Orientation;
+    }
+
+    /// <summary>Mass and inertia from the solid, voluminous shapes, scaled to <paramref name="mass"/>.</summary>
+    public void UpdateMass(float mass)
+    {
+        var inertia = JSymmetricMatrix.Zero;
+        var unitMass = 0f;
+        for (var i = 0; i < Colliders.Count; i++)
+        {
+            var collider = Colliders[i];
+            if (collider.BuiltTrigger || !collider.HasVolume)
+            {
+                continue;
+            }
+
+            var shapes = collider.Shapes;
+            for (var s = 0; s < shapes.Count; s++)
+            {
+                shapes[s].CalculateMassInertia(out var shapeInertia, out _, out var shapeMass);
+                inertia += shapeInertia;
+                unitMass += shapeMass;
+            }
+        }
+
+        var scaled = unitMass > 1e-12f ? inertia * (mass / unitMass) : JSymmetricMatrix.Identity * mass;
+        try
+        {
+            Jitter.SetMassInertia(scaled, mass, false);
+        }
+        catch (ArgumentException)
+        {
+            // A degenerate inertia (a flat hull, say): fall back to a sphere-like one rather than fail the step.
+            Jitter.SetMassInertia(JSymmetricMatrix.Identity * mass, mass, false);
+        }
+    }
+
+    /// <summary>Friction and restitution: the largest among the solid colliders (defaults without any).</summary>
+    public void UpdateMaterial()
+    {
+        var friction = 0f;
+        var restitution = 0f;
+        var any = false;
+        for (var i = 0; i < Colliders.Count; i++)
+        {
+            var collider = Colliders[i];
+            if (collider.BuiltTrigger)
+            {
+                continue;
+            }
+
+            any = true;
+            friction = MathF.Max(friction, collider.Friction);
+            restitution = MathF.Max(restitution, collider.Restitution);
+        }
+
+        Jitter.Friction = any ? friction : 0.2f;
+        Jitter.Restitution = any ? restitution : 0f;
+    }
+}

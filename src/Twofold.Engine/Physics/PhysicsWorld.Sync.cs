@@ -1,0 +1,471 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Twofold.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// Brings the world's bodies and shapes in line with the components: removals first, then re-homing of
+    /// colliders whose rigid body came or went, then (re)building of changed colliders, then mass and material.
+    /// Returns true when anything changed.
+    /// </summary>
+    private bool SyncStructure()
+    {
+        structureDirty = false;
+        var changed = false;
+        if (Layers.Version != matrixVersion)
+        {
+            matrixVersion = Layers.Version;
+            for (var i = 0; i < colliders.Count; i++)
+            {
+                colliders[i].Dirty = true;
+            }
+        }
+
+        changed |= RemoveLeavingBodies();
+        if (attachmentsDirty)
+        {
+            attachmentsDirty = false;
+            changed |= Rehome();
+        }
+
+        changed |= SyncColliders();
+        if (changed)
+        {
+            UpdateChangedBodies(movers);
+            UpdateChangedBodies(statics);
+        }
+
+        return changed;
+    }
+
+    private bool RemoveLeavingBodies()
+    {
+        var write = 0;
+        for (var i = 0; i < movers.Count; i++)
+        {
+            var body = movers[i];
+            var rigidbody = body.Component!;
+            if (rigidbody.Registered && !rigidbody.IsDestroyed)
+            {
+                movers[write++] = body;
+                continue;
+            }
+
+            rigidbody.KeepVelocities(body.Jitter);
+            var attached = body.Colliders;
+            for (var c = 0; c < attached.Count; c++)
+            {
+                var collider = attached[c];
+                if (collider.BuiltTrigger)
+                {
+                    triggers.Remove(collider);
+                }
+
+                collider.Body = null;
+                collider.Shapes.Clear();
+                collider.Dirty = true;
+            }
+
+            attached.Clear();
+            world.Remove(body.Jitter);
+            body.Removed = true;
+            rigidbody.Body = null;
+            attachmentsDirty = true;
+        }
+
+        if (write == movers.Count)
+        {
+            return false;
+        }
+
+        movers.RemoveRange(write, movers.Count - write);
+        return true;
+    }
+
+    /// <summary>Detaches colliders whose nearest rigid body is no longer the body they are on.</summary>
+    private bool Rehome()
+    {
+        var changed = false;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var collider = colliders[i];
+            if (collider.Body is not { } body)
+            {
+                continue;
+            }
+
+            var wanted = FindMover(collider);
+            if (!ReferenceEquals(body.IsStatic ? null : body, wanted))
+            {
+                Detach(collider);
+                collider.Dirty = true;
+                changed = true;
+            }
+        }
+
+        return changed;
+    }
+
+    private bool SyncColliders()
+    {
+        var changed = false;
+        var write = 0;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var collider = colliders[i];
+            if (!collider.Registered || collider.IsDestroyed)
+            {
+                if (collider.Body is not null)
+                {
+                    Detach(collider);
+                }
+
+                collider.Listed = false;
+                changed = true;
+                continue;
+            }
+
+            colliders[write++] = collider;
+            if (!collider.Enabled)
+            {
+                if (collider.Body is not null)
+                {
+                    Detach(collider);
+                    changed = true;
+                }
+
+                continue;
+            }
+
+            if (collider.Dirty || collider.Body is null || collider.BuiltLayer != collider.GameObject.Layer ||
+                collider.BuiltScale != collider.Transform.LossyScale)
+            {
+                Rebuild(collider);
+                changed = true;
+            }
+        }
+
+        colliders.RemoveRange(write, colliders.Count - write);
+        return changed;
+    }
+
+    private void Rebuild(Collider collider)
+    {
+        if (collider.Body is not null)
+        {
+            Detach(collider);
+        }
+
+        var body = FindMover(collider) ?? StaticBodyOf(collider.GameObject);
+        ReadPose(body.Owner.Transform, out var position, out var rotation);
+        collider.BuiltTrigger = collider.IsTrigger;
+        collider.BuiltLayer = collider.GameObject.Layer;
+        collider.BuiltScale = collider.Transform.LossyScale;
+        collider.Dirty = false;
+        var shapes = collider.Shapes;
+        try
+        {
+            collider.BuildShapes(new BodyFrame(position, rotation), shapes);
+            for (var s = 0; s < shapes.Count; s++)
+            {
+                body.Jitter.AddShape(shapes[s], MassInertiaUpdateMode.Preserve);
+            }
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            runtime.Log.Error($"{collider.GetType().Name} on '{collider.GameObject.Name}' has an unusable shape and takes no part", e);
+            for (var s = 0; s < shapes.Count; s++)
+            {
+                if (shapes[s].RigidBody is not null)
+                {
+                    body.Jitter.RemoveShape(shapes[s], MassInertiaUpdateMode.Preserve);
+                }
+            }
+
+            shapes.Clear();
+        }
+
+        collider.Body = body;
+        body.Colliders.Add(collider);
+        body.ShapeChanged = true;
+        if (collider.BuiltTrigger)
+        {
+            triggers.Add(collider);
+        }
+
+        if (!body.IsStatic)
+        {
+            body.Wake();
+        }
+    }
+
+    private void Detach(Collider collider)
+    {
+        var body = collider.Body!;
+        collider.Body = null;
+        var shapes = collider.Shapes;
+        if (!body.Removed)
+        {
+            for (var s = 0; s < shapes.Count; s++)
+            {
+                body.Jitter.RemoveShape(shapes[s], MassInertiaUpdateMode.Preserve);
+            }
+        }
+
+        shapes.Clear();
+        body.Colliders.Remove(collider);
+        body.ShapeChanged = true;
+        if (collider.BuiltTrigger)
+        {
+            triggers.Remove(collider);
+        }
+
+        if (body.Removed)
+        {
+            return;
+        }
+
+        if (!body.IsStatic)
+        {
+            body.Wake();
+        }
+        else if (body.Colliders.Count == 0)
+        {
+            world.Remove(body.Jitter);
+            body.Removed = true;
+            statics.Remove(body);
+            staticByObject.Remove(body.Owner);
+        }
+    }
+
+    /// <summary>The body of the nearest taking-part rigid body on the collider's object or an ancestor.</summary>
+    private static PhysicsBody? FindMover(Collider collider)
+    {
+        for (var t = collider.Transform; t is not null; t = t.Parent)
+        {
+            var components = t.GameObject.ComponentList;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Rigidbody { Registered: true, IsDestroyed: false, Body: { Removed: false } body })
+                {
+                    return body;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private PhysicsBody StaticBodyOf(GameObject owner)
+    {
+        if (staticByObject.TryGetValue(owner, out var existing))
+        {
+            return existing;
+        }
+
+        var jitter = world.CreateRigidBody();
+        jitter.MotionType = MotionType.Static;
+        ReadPose(owner.Transform, out var position, out var rotation);
+        jitter.Position = position;
+        jitter.Orientation = rotation;
+        var body = new PhysicsBody(jitter, owner, null)
+        {
+            SyncedPosition = position,
+            SyncedRotation = rotation,
+            OwnerScale = owner.Transform.LossyScale,
+        };
+        statics.Add(body);
+        staticByObject.Add(owner, body);
+        return body;
+    }
+
+    private static void UpdateChangedBodies(List<PhysicsBody> bodies)
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            if (!body.ShapeChanged)
+            {
+                continue;
+            }
+
+            body.ShapeChanged = false;
+            if (body.Component is { } rigidbody)
+            {
+                body.UpdateMass(rigidbody.Mass);
+            }
+
+            body.UpdateMaterial();
+        }
+    }
+
+    /// <summary>
+    /// Static bodies follow their transforms; dynamic bodies moved by hand are teleported; kinematic bodies get the
+    /// velocity that reaches their transform's pose in this step; pending forces become impulses; a scaled owner
+    /// marks its colliders for rebuilding.
+    /// </summary>
+    private void SyncPoses(float deltaTime)
+    {
+        for (var i = 0; i < statics.Count; i++)
+        {
+            var body = statics[i];
+            CheckScale(body);
+            ReadPose(body.Owner.Transform, out var position, out var rotation);
+            if (position != body.SyncedPosition || rotation != body.SyncedRotation)
+            {
+                body.Jitter.Position = position;
+                body.Jitter.Orientation = rotation;
+                body.SyncedPosition = position;
+                body.SyncedRotation = rotation;
+            }
+        }
+
+        for (var i = 0; i < movers.Count; i++)
+        {
+            var body = movers[i];
+            var rigidbody = body.Component!;
+            CheckScale(body);
+            ReadPose(body.Owner.Transform, out var position, out var rotation);
+            if (rigidbody.IsKinematic)
+            {
+                Follow(body.Jitter, position, rotation, deltaTime);
+                body.SyncedPosition = position;
+                body.SyncedRotation = rotation;
+                continue;
+            }
+
+            if (position != body.SyncedPosition || rotation != body.SyncedRotation)
+            {
+                body.Jitter.Position = position;
+                body.Jitter.Orientation = rotation;
+                body.SyncedPosition = position;
+                body.SyncedRotation = rotation;
+                body.MarkWritten();
+            }
+
+            if (rigidbody.PendingForce != Vector3.Zero)
+            {
+                JVector impulse = rigidbody.PendingForce * deltaTime;
+                rigidbody.PendingForce = Vector3.Zero;
+                body.Jitter.ApplyImpulse(impulse, true);
+            }
+        }
+    }
+
+    private void CheckScale(PhysicsBody body)
+    {
+        var transform = body.Owner.Transform;
+        var scale = transform.Parent is null ? transform.LocalScale : transform.LossyScale;
+        if (scale == body.OwnerScale)
+        {
+            return;
+        }
+
+        body.OwnerScale = scale;
+        for (var c = 0; c < body.Colliders.Count; c++)
+        {
+            body.Colliders[c].Dirty = true;
+        }
+
+        structureDirty = true;
+    }
+
+    private static void Follow(RigidBody jitter, Vector3 target, Quaternion targetRotation, float deltaTime)
+    {
+        Vector3 position = jitter.Position;
+        var delta = target - position;
+        var velocity = delta.LengthSquared() > 1e-12f ? delta / deltaTime : Vector3.Zero;
+
+        Quaternion current = jitter.Orientation;
+        var turn = targetRotation * Quaternion.Conjugate(current);
+        if (turn.W < 0)
+        {
+            turn = Quaternion.Negate(turn);
+        }
+
+        var axis = new Vector3(turn.X, turn.Y, turn.Z);
+        var sine = axis.Length();
+        var angular = sine > 1e-6f ? axis * (2f * MathF.Atan2(sine, turn.W) / (sine * deltaTime)) : Vector3.Zero;
+
+        if ((Vector3)jitter.Velocity != velocity)
+        {
+            jitter.Velocity = velocity;
+        }
+
+        if ((Vector3)jitter.AngularVelocity != angular)
+        {
+            jitter.AngularVelocity = angular;
+        }
+    }
+
+    /// <summary>
+    /// Lists the moving bodies that are awake after the step or fell asleep in it, and stamps them. Only these can
+    /// have moved or changed contacts; everything else is asleep or static and stays as it was.
+    /// </summary>
+    private void CollectStirred()
+    {
+        stepStamp++;
+        stirred.Clear();
+        awake.Clear();
+        foreach (var jitter in world.RigidBodies.Active)
+        {
+            if (jitter.Tag is PhysicsBody { IsStatic: false } body)
+            {
+                body.AwakeStamp = stepStamp;
+                awake.Add(body);
+                stirred.Add(body);
+            }
+        }
+
+        for (var i = 0; i < awakeBefore.Count; i++)
+        {
+            var body = awakeBefore[i];
+            if (body.AwakeStamp != stepStamp && !body.Removed)
+            {
+                body.AwakeStamp = stepStamp;
+                stirred.Add(body);
+            }
+        }
+
+        (awake, awakeBefore) = (awakeBefore, awake);
+    }
+
+    /// <summary>Copies the pose of every stirred dynamic body that moved to its transform.</summary>
+    private void WriteBack()
+    {
+        for (var i = 0; i < stirred.Count; i++)
+        {
+            var body = stirred[i];
+            if (body.Component!.IsKinematic)
+            {
+                continue;
+            }
+
+            var jitter = body.Jitter;
+            var position = jitter.Position;
+            var orientation = jitter.Orientation;
+            if (position == body.WrittenPosition && orientation == body.WrittenOrientation)
+            {
+                continue;
+            }
+
+            body.WrittenPosition = position;
+            body.WrittenOrientation = orientation;
+            var transform = body.Owner.Transform;
+            if (transform.Parent is null)
+            {
+                transform.LocalPosition = position;
+                transform.LocalRotation = orientation;
+            }
+            else
+            {
+                transform.SetPositionAndRotation(position, orientation);
+            }
+
+            ReadPose(transform, out body.SyncedPosition, out body.SyncedRotation);
+        }
+    }
+}

@@ -1,0 +1,258 @@
+using System.Numerics;
+using Jitter2;
+
+namespace Twofold.Engine.Physics;
+
+/// <summary>
+/// The physics of one <see cref="GameRuntime"/>, reached through <see cref="GameRuntime.Physics"/>: rigid bodies,
+/// colliders, layers, and the contact and trigger callbacks. Single-threaded and deterministic: the same scene
+/// and inputs give bit-identical poses and the same callbacks in the same order.
+/// </summary>
+/// <remarks>
+/// <para>One fixed step (0.02 s by default), after every <c>FixedUpdate</c>, runs:</para>
+/// <list type="number">
+/// <item>Synchronisation: static bodies follow their moved transforms; dynamic bodies whose transform was moved
+/// by hand are teleported there (keeping their velocity); kinematic bodies get the velocity that carries them to
+/// their transform's pose; forces are applied. Then, if anything changed since the last step, bodies and colliders
+/// that stopped taking part leave the world (destroyed, deactivated, disabled) and new or changed colliders are
+/// built (size, centre, trigger flag, layer, scale, matrix edits).</item>
+/// <item>The simulation step (a single-threaded Jitter2 step, <see cref="SubstepCount"/> substeps).</item>
+/// <item>Dynamic bodies write their pose to their transforms.</item>
+/// <item>Callbacks: first contact ends and begins (<c>OnCollisionExit</c>, <c>OnCollisionEnter</c>), then trigger
+/// ends and begins (<c>OnTriggerExit</c>, <c>OnTriggerEnter</c>), each group sorted by the two objects' instance
+/// ids (smaller first); each event reaches the object with the smaller id first. Contact callbacks go to the
+/// objects of the two bodies (a rigid body's object, or the object of static colliders; not to child objects of
+/// a compound body); trigger callbacks go to the objects of the two colliders and, when a collider sits on a
+/// child of a rigid body, also to that body's object.</item>
+/// <item>If callbacks ran, what they changed is applied at once: objects destroyed or deactivated in a callback
+/// leave the world now (later fixed steps of the same frame never see them) and their open contacts and overlaps
+/// end, which sends the exits to the other parties in the same step; other changes (collider enabled or resized,
+/// layer, kinematic flag) are applied too and show their effect from the next step.</item>
+/// </list>
+/// <para>A contact is a pair of bodies touching: it begins once, however many shapes touch, and ends once, when
+/// the bodies are more than 1 cm apart (so a ball rolling over the edges of a mesh or of adjacent boxes, where the
+/// simulation briefly loses the contact, stays in contact), when they may no longer touch, or when one leaves. A
+/// static body counts only against a rigid body; kinematic bodies touch only dynamic ones. A trigger overlap is a
+/// pair of colliders, at least one of them a trigger and at least one with a rigid body. Sleeping bodies keep their
+/// contacts and overlaps, and anything moving into them wakes them and is reported.</para>
+/// <para>Everything here must be used from the thread that runs the frames. Nothing is ever called from inside the
+/// simulation step.</para>
+/// </remarks>
+public sealed partial class PhysicsWorld : IFixedStepSystem
+{
+    private const int MaxSettleRounds = 16;
+
+    private readonly GameRuntime runtime;
+    private readonly World world;
+    private readonly List<Collider> colliders = new(256);
+    private readonly List<PhysicsBody> movers = new(256);
+    private readonly List<PhysicsBody> statics = new(64);
+    private readonly Dictionary<GameObject, PhysicsBody> staticByObject = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Collider> triggers = new(16);
+    private List<PhysicsBody> awake = new(256);
+    private List<PhysicsBody> awakeBefore = new(256);
+    private readonly List<PhysicsBody> stirred = new(256);
+    private int stepStamp;
+    private readonly ContactTracker contacts;
+    private readonly TriggerTracker overlaps = new();
+    private readonly ContactDispatcher dispatcher;
+    private bool attachmentsDirty;
+    private bool structureDirty;
+    private int matrixVersion;
+    private bool stepping;
+
+    internal PhysicsWorld(GameRuntime runtime)
+    {
+        this.runtime = runtime;
+        dispatcher = new ContactDispatcher(runtime);
+        world = new World
+        {
+            BroadPhaseFilter = new LayerFilter(Layers),
+        };
+        contacts = new ContactTracker(world, Layers);
+        matrixVersion = Layers.Version;
+    }
+
+    /// <summary>
+    /// The collision matrix in use. Edits take effect from the next step (see <see cref="CollisionMatrix"/>).
+    /// </summary>
+    public CollisionMatrix Layers { get; } = new();
+
+    /// <summary>Acceleration of gravity in m/s² for bodies with <see cref="Rigidbody.UseGravity"/>; (0, −9.81, 0) by default.</summary>
+    public Vector3 Gravity
+    {
+        get => world.Gravity;
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Gravity must be finite.");
+            }
+
+            world.Gravity = value;
+        }
+    }
+
+    /// <summary>
+    /// Substeps per fixed step, ≥ 1 (1 by default). More substeps make stacks and fast contacts stiffer at a
+    /// proportional cost; the fixed step itself stays what <see cref="GameTime.FixedDeltaTime"/> says.
+    /// </summary>
+    public int SubstepCount
+    {
+        get => world.SubstepCount;
+        set => world.SubstepCount = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "At least one substep.");
+    }
+
+    /// <summary>Number of bodies in the world: one per rigid body that takes part, one per object with static colliders.</summary>
+    public int BodyCount => movers.Count + statics.Count;
+
+    /// <summary>Number of pairs of bodies touching after the last step.</summary>
+    public int ContactCount => contacts.OpenCount;
+
+    /// <summary>Number of trigger overlaps open after the last step.</summary>
+    public int TriggerOverlapCount => overlaps.OpenCount;
+
+    /// <summary>
+    /// Replaces the collision matrix (pairs and layer names) by the one in the JSON file at
+    /// <paramref name="path"/>; see <see cref="CollisionMatrix.Parse"/> for the format. On any error the matrix is
+    /// left unchanged and one exception says what is wrong: <see cref="FileNotFoundException"/> for a missing file,
+    /// <see cref="FormatException"/> for bad content, its message starting with the path.
+    /// </summary>
+    public void LoadLayers(string path) => Layers.CopyFrom(CollisionMatrix.Load(path));
+
+    /// <summary>Runs one physics step; called by the runtime in each fixed step (see the class remarks).</summary>
+    void IFixedStepSystem.FixedStep(float deltaTime)
+    {
+        if (stepping)
+        {
+            throw new InvalidOperationException("The physics step is not re-entrant.");
+        }
+
+        stepping = true;
+        try
+        {
+            SyncPoses(deltaTime);
+            if ((structureDirty || Layers.Version != matrixVersion) && SyncStructure())
+            {
+                contacts.Invalidate();
+            }
+
+            world.Step(deltaTime, false);
+            CollectStirred();
+            WriteBack();
+            contacts.Update(stirred, stepStamp);
+            overlaps.Update(world, triggers, Layers);
+            if (dispatcher.Deliver(contacts.Events, overlaps.Events) > 0)
+            {
+                Settle();
+            }
+        }
+        finally
+        {
+            stepping = false;
+        }
+    }
+
+    /// <summary>Something the structure depends on changed; the next synchronisation looks at everything.</summary>
+    internal void MarkStructureDirty() => structureDirty = true;
+
+    internal void Register(Collider collider)
+    {
+        structureDirty = true;
+        collider.World = this;
+        collider.Registered = true;
+        collider.Dirty = true;
+        if (!collider.Listed)
+        {
+            collider.Listed = true;
+            colliders.Add(collider);
+        }
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        collider.Registered = false;
+        structureDirty = true;
+    }
+
+    internal void Register(Rigidbody rigidbody)
+    {
+        structureDirty = true;
+        rigidbody.World = this;
+        if (rigidbody.Body is { Removed: false })
+        {
+            // Re-enabled before its removal was processed: it simply stays.
+            rigidbody.Registered = true;
+            return;
+        }
+
+        var components = rigidbody.GameObject.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Rigidbody other && !ReferenceEquals(other, rigidbody) && other.Registered && !other.IsDestroyed)
+            {
+                runtime.Log.Error($"'{rigidbody.GameObject.Name}' already has a Rigidbody; the second one takes no part.");
+                return;
+            }
+        }
+
+        rigidbody.Registered = true;
+        var jitter = world.CreateRigidBody();
+        ReadPose(rigidbody.Transform, out var position, out var rotation);
+        jitter.Position = position;
+        jitter.Orientation = rotation;
+        rigidbody.Configure(jitter);
+        var body = new PhysicsBody(jitter, rigidbody.GameObject, rigidbody)
+        {
+            SyncedPosition = position,
+            SyncedRotation = rotation,
+            OwnerScale = rigidbody.Transform.LossyScale,
+        };
+        body.MarkWritten();
+        body.UpdateMass(rigidbody.Mass);
+        rigidbody.Body = body;
+        movers.Add(body);
+        attachmentsDirty = true;
+    }
+
+    internal void Unregister(Rigidbody rigidbody)
+    {
+        rigidbody.Registered = false;
+        attachmentsDirty = true;
+        structureDirty = true;
+    }
+
+    /// <summary>Applies what callbacks changed, ending contacts of what left, until nothing more changes.</summary>
+    private void Settle()
+    {
+        for (var round = 0; round < MaxSettleRounds; round++)
+        {
+            if (!structureDirty || !SyncStructure())
+            {
+                return;
+            }
+
+            contacts.DropRemoved();
+            overlaps.DropRemoved();
+            if (dispatcher.Deliver(contacts.Events, overlaps.Events) == 0)
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>The world pose of a transform; for a root, its local fields exactly.</summary>
+    internal static void ReadPose(Transform transform, out Vector3 position, out Quaternion rotation)
+    {
+        if (transform.Parent is null)
+        {
+            position = transform.LocalPosition;
+            rotation = transform.LocalRotation;
+        }
+        else
+        {
+            position = transform.Position;
+            rotation = transform.Rotation;
+        }
+    }
+}

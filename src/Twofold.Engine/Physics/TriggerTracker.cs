@@ -1,0 +1,190 @@
+using System.Runtime.InteropServices;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Twofold.Engine.Physics;
+
+/// <summary>
+/// Finds trigger overlaps. Jitter2 has no triggers: trigger shapes are kept out of collision (the broad-phase filter
+/// rejects them) and, after each step, every trigger shape's bounding box is queried in the dynamic tree and the
+/// candidates are tested exactly. The overlapping collider pairs are sorted and compared with the previous step's.
+/// Querying, rather than listening to contacts, also finds sleeping bodies and bodies removed in between.
+/// </summary>
+internal sealed class TriggerTracker
+{
+    private readonly List<IDynamicTreeProxy> hits = new(64);
+    private List<TriggerPair> current = new(64);
+    private List<TriggerPair> open = new(64);
+
+    /// <summary>Begins and ends found by the last update, in pair order.</summary>
+    public List<TriggerEvent> Events { get; } = new(16);
+
+    /// <summary>Number of open trigger overlaps.</summary>
+    public int OpenCount => open.Count;
+
+    public void Update(World world, List<Collider> triggers, CollisionMatrix matrix)
+    {
+        Events.Clear();
+        current.Clear();
+        for (var t = 0; t < triggers.Count; t++)
+        {
+            var trigger = triggers[t];
+            var body = trigger.Body!;
+            var shapes = trigger.Shapes;
+            for (var s = 0; s < shapes.Count; s++)
+            {
+                Query(world, trigger, body, shapes[s], matrix);
+            }
+        }
+
+        if (current.Count == 0 && open.Count == 0)
+        {
+            return;
+        }
+
+        var span = CollectionsMarshal.AsSpan(current);
+        SpanSort.Sort(span, default(PairOrder));
+        var unique = 0;
+        for (var i = 0; i < span.Length; i++)
+        {
+            if (unique == 0 || span[i].Key != span[unique - 1].Key || span[i].Tie != span[unique - 1].Tie)
+            {
+                span[unique++] = span[i];
+            }
+        }
+
+        current.RemoveRange(unique, current.Count - unique);
+        Merge();
+    }
+
+    /// <summary>Ends every open overlap whose collider no longer takes part (destroyed inside a callback).</summary>
+    public void DropRemoved()
+    {
+        Events.Clear();
+        var write = 0;
+        for (var i = 0; i < open.Count; i++)
+        {
+            var pair = open[i];
+            if (pair.A.Body is not { Removed: false } || pair.B.Body is not { Removed: false })
+            {
+                Events.Add(new TriggerEvent(false, pair));
+            }
+            else
+            {
+                open[write++] = pair;
+            }
+        }
+
+        open.RemoveRange(write, open.Count - write);
+    }
+
+    private void Query(World world, Collider trigger, PhysicsBody body, RigidBodyShape shape, CollisionMatrix matrix)
+    {
+        hits.Clear();
+        var box = shape.WorldBoundingBox;
+        world.DynamicTree.Query(hits, box);
+        for (var h = 0; h < hits.Count; h++)
+        {
+            if (hits[h] is not IOwnedShape owned)
+            {
+                continue;
+            }
+
+            var other = owned.Owner;
+            var otherBody = other.Body;
+            if (otherBody is null || ReferenceEquals(otherBody, body) || (body.IsStatic && otherBody.IsStatic))
+            {
+                continue;
+            }
+
+            // Two triggers find each other twice; keep the pair from the smaller collider id.
+            if (other.BuiltTrigger && other.InstanceId < trigger.InstanceId)
+            {
+                continue;
+            }
+
+            if (!matrix.CollidesFast(trigger.BuiltLayer, other.BuiltLayer))
+            {
+                continue;
+            }
+
+            var otherShape = (RigidBodyShape)hits[h];
+            var orientationA = body.Jitter.Orientation;
+            var orientationB = otherBody.Jitter.Orientation;
+            var positionA = body.Jitter.Position;
+            var positionB = otherBody.Jitter.Position;
+            if (NarrowPhase.Overlap(shape, otherShape, orientationA, orientationB, positionA, positionB))
+            {
+                current.Add(TriggerPair.Create(trigger, other));
+            }
+        }
+    }
+
+    private void Merge()
+    {
+        // current becomes the open set; the differences go to Events in pair order.
+        var i = 0;
+        var j = 0;
+        var order = default(PairOrder);
+        while (i < current.Count || j < open.Count)
+        {
+            var c = i == current.Count ? 1 : j == open.Count ? -1 : order.Compare(current[i], open[j]);
+            if (c < 0)
+            {
+                Events.Add(new TriggerEvent(true, current[i++]));
+            }
+            else if (c > 0)
+            {
+                Events.Add(new TriggerEvent(false, open[j++]));
+            }
+            else
+            {
+                i++;
+                j++;
+            }
+        }
+
+        (open, current) = (current, open);
+    }
+
+    private readonly struct PairOrder : IComparer<TriggerPair>
+    {
+        public int Compare(TriggerPair x, TriggerPair y)
+        {
+            var c = x.Key.CompareTo(y.Key);
+            return c != 0 ? c : x.Tie.CompareTo(y.Tie);
+        }
+    }
+}
+
+/// <summary>
+/// An overlap of a trigger with another collider. A belongs to the object with the smaller instance id (ties: the
+/// smaller collider id); the owners of their bodies are kept for the callbacks.
+/// </summary>
+internal readonly record struct TriggerPair(long Key, long Tie, Collider A, Collider B, GameObject OwnerA, GameObject OwnerB)
+{
+    public static TriggerPair Create(Collider trigger, Collider other)
+    {
+        var first = trigger;
+        var second = other;
+        var idFirst = first.GameObject.InstanceId;
+        var idSecond = second.GameObject.InstanceId;
+        if (idSecond < idFirst || (idSecond == idFirst && second.InstanceId < first.InstanceId))
+        {
+            (first, second) = (second, first);
+        }
+
+        return new TriggerPair(
+            ContactTracker.PairKey(first.GameObject.InstanceId, second.GameObject.InstanceId),
+            ((long)first.InstanceId << 32) | (uint)second.InstanceId,
+            first,
+            second,
+            first.Body!.Owner,
+            second.Body!.Owner);
+    }
+}
+
+/// <summary>An overlap began (<see cref="Begin"/> true) or ended.</summary>
+internal readonly record struct TriggerEvent(bool Begin, TriggerPair Pair);

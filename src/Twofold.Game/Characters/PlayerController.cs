@@ -9,6 +9,9 @@ public sealed class PlayerController : Behaviour
 
     public CharacterProperty? characterProperty;
 
+    /// <summary>Speed of the character's velocity in units per second.</summary>
+    public float speed = 9f;
+
     public enum CharacterType
     {
         Player = 0,

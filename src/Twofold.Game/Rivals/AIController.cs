@@ -1,11 +1,45 @@
+using System.Collections;
+using System.Numerics;
 using Twofold.Engine;
+using Twofold.Engine.Physics;
+using Twofold.Engine.Routines;
+using Twofold.Engine.Tweens;
+using Twofold.Game.Characters;
+using Twofold.Game.Flow;
+using Twofold.Game.Levels;
 
 namespace Twofold.Game.Rivals;
 
-/// <summary>A rival's decisions and difficulty.</summary>
+/// <summary>
+/// A rival's steering: a small state machine of timed routines. Each state sets a heading and most ask for
+/// a new decision after a while; a decision draws the next state with weights by difficulty, and a rival
+/// whose value matches its gate always heads for the gate.
+/// </summary>
 public sealed class AIController : Behaviour
 {
-    public AILevel currentAILevel = AILevel.Medium;
+    private const float HardSpeed = 15f;
+    private const float NormalSpeed = 9f;
+
+    private readonly List<CollectableBall> balls = [];
+    private readonly List<PlayerController> characters = [];
+
+    public AIData? aIData;
+    public LevelData? currentLevel;
+    public AIState currentState;
+    public AILevel currentAILevel;
+    public Transform? attackTarget;
+    public PlayerController? playerController;
+    public CharacterProperty? characterProperty;
+    public ReferenceManager? referenceManager;
+    public bool isAttack;
+    public float horizontal;
+    public float vertical;
+    public int randomCharacters;
+    public Vector3 attackDir;
+    public Vector3 currentPos;
+    public Transform? targetBall;
+    public float idleMultiplier, searchMultiplier, collisionMultiplier, attackMultiplier;
+    public float idleChance, searchChance, moveChance, attackChance;
 
     public enum AILevel
     {
@@ -14,5 +48,280 @@ public sealed class AIController : Behaviour
         Hard = 2,
     }
 
-    public void ChangeCurrentAILevel(AILevel level) => currentAILevel = level;
+    protected override void Start()
+    {
+        playerController = GetComponent<PlayerController>();
+        characterProperty = GetComponent<CharacterProperty>();
+        referenceManager = ReferenceManager.Instance;
+        currentLevel = LevelManager.Instance?.currentLevelData;
+        ChangeCurrentAILevel(AILevel.Medium);
+        StartRoutine(Decide());
+    }
+
+    /// <summary>Sets the tuning of a difficulty; Hard tweens the speed up to 15 over 1 s.</summary>
+    public void ChangeCurrentAILevel(AILevel level)
+    {
+        switch (level)
+        {
+            case AILevel.Easy:
+                Tune(1.5f, 1.5f, 1f, 1.5f, 0.2f, 0.2f, 0.4f, 0.2f);
+                break;
+            case AILevel.Medium:
+                Tune(1f, 1f, 1f, 1f, 0.1f, 0.1f, 0.6f, 0.2f);
+                break;
+            case AILevel.Hard:
+                Tune(0.5f, 0.5f, 1f, 0.5f, 0f, 0.1f, 0.9f, 0f);
+                break;
+            default:
+                Runtime.Log.Error("Invalid AI Level");
+                return;
+        }
+
+        currentAILevel = level;
+        var controller = playerController ?? GetComponent<PlayerController>();
+        if (controller is null)
+        {
+            return;
+        }
+
+        if (level == AILevel.Hard)
+        {
+            // Targeted at the controller component, not this one, so a state change never cuts it short.
+            Runtime.Tweens.To(() => controller.speed, v => controller.speed = v, HardSpeed, 1f, target: controller);
+        }
+        else
+        {
+            controller.speed = NormalSpeed;
+        }
+    }
+
+    /// <summary>Enters a state: stops every routine of this controller, the caller's too, then starts the state's.</summary>
+    public void ChangeCurrentState(AIState state)
+    {
+        currentState = state;
+        StopAllRoutines();
+        IEnumerator? routine = state switch
+        {
+            AIState.Idle => Idle(),
+            AIState.Search => Search(),
+            AIState.Collide => Collide(),
+            AIState.Move => Move(),
+            AIState.Attack => Attack(),
+            AIState.Finish => Finish(),
+            _ => null,
+        };
+
+        if (routine is null)
+        {
+            Runtime.Log.Error("Invalid AI State");
+            return;
+        }
+
+        StartRoutine(routine);
+    }
+
+    /// <summary>The decision routine: draws the next state the moment it starts.</summary>
+    public IEnumerator Decide()
+    {
+        var r = Runtime.Random.Value;
+        AIState? choice = null;
+        var sum = 0f;
+        ReadOnlySpan<(AIState State, float Weight)> weights =
+        [
+            (AIState.Idle, idleChance), (AIState.Search, searchChance), (AIState.Collide, 0f),
+            (AIState.Move, moveChance), (AIState.Attack, attackChance), (AIState.Finish, 0f),
+        ];
+        foreach (var (state, weight) in weights)
+        {
+            sum += weight;
+            if (r < sum)
+            {
+                choice = state;
+                break;
+            }
+        }
+
+        if (choice is null)
+        {
+            Runtime.Log.Error("Chance is 1 or greater");
+            choice = AIState.Idle;
+        }
+
+        var gate = characterProperty?.currentActiveGate;
+        if (characterProperty is not null && gate.IsAlive() && characterProperty.ballValue == gate.gateValue)
+        {
+            GameObject.Layer = Layers.MatchedCharacter;
+            choice = AIState.Finish;
+        }
+
+        ChangeCurrentState(choice.Value);
+        yield break;
+    }
+
+    /// <summary>The rival's steering vector, its counterpart of the joystick.</summary>
+    public Vector3 AIJoystickMovement() => new(horizontal, 0f, vertical);
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (!Enabled)
+        {
+            return;
+        }
+
+        var other = collision.GameObject;
+        if (other.CompareTag(Tags.BORDER) || other.CompareTag(Tags.GATECOLLIDER) || other.CompareTag(Tags.AI)
+            || other.CompareTag(Tags.PLAYER) || other.CompareTag(Tags.OBSTACLE))
+        {
+            ChangeCurrentState(AIState.Collide);
+        }
+    }
+
+    private void Tune(float idle, float search, float collision, float attack, float idleW, float searchW, float moveW, float attackW)
+    {
+        (idleMultiplier, searchMultiplier, collisionMultiplier, attackMultiplier) = (idle, search, collision, attack);
+        (idleChance, searchChance, moveChance, attackChance) = (idleW, searchW, moveW, attackW);
+    }
+
+    private IEnumerator Idle()
+    {
+        horizontal = 0f;
+        vertical = 0f;
+        yield return new WaitForSeconds(Uniform(0.5f, 1f) * idleMultiplier);
+        StartRoutine(Decide());
+    }
+
+    private IEnumerator Search()
+    {
+        horizontal = RandomDir();
+        vertical = RandomDir();
+        yield return new WaitForSeconds(Uniform(0.5f, 2f) * searchMultiplier);
+        StartRoutine(Decide());
+    }
+
+    private IEnumerator Collide()
+    {
+        var d = Uniform(0f, 0.5f) * collisionMultiplier;
+        horizontal = RandomDir();
+        vertical = RandomDir();
+        yield return new WaitForSeconds(d);
+        horizontal = RandomDir();
+        vertical = RandomDir();
+        StartRoutine(Decide());
+    }
+
+    private IEnumerator Move()
+    {
+        if (!FindDirection(FindTargetBall()))
+        {
+            yield break;
+        }
+
+        yield return null;
+    }
+
+    private IEnumerator Attack()
+    {
+        var d = Uniform(2f, 4f) * attackMultiplier;
+        var opponent = FindOpponent();
+        attackTarget = opponent;
+        while (d > 0f)
+        {
+            if (!FindDirection(opponent))
+            {
+                yield break;
+            }
+
+            d -= Runtime.Time.DeltaTime;
+            yield return WaitForEndOfFrame.Instance;
+        }
+
+        yield return new WaitForSeconds(d + 0.5f);
+        StartRoutine(Decide());
+    }
+
+    private IEnumerator Finish()
+    {
+        if (!FindDirection(characterProperty?.currentActiveGate?.Transform))
+        {
+            yield break;
+        }
+
+        yield return null;
+    }
+
+    /// <summary>Heads for the target in the X–Z plane; false when it switched to Search instead.</summary>
+    private bool FindDirection(Transform? target)
+    {
+        if (!target.IsAlive())
+        {
+            ChangeCurrentState(AIState.Search);
+            return false;
+        }
+
+        var own = Transform.Position;
+        var to = target.Position;
+        var dx = to.X - own.X;
+        var dz = to.Z - own.Z;
+        var len = MathF.Sqrt(dx * dx + dz * dz);
+        if (len == 0f)
+        {
+            ChangeCurrentState(AIState.Search);
+            return false;
+        }
+
+        if (len > 0.00001f)
+        {
+            horizontal = dx / len;
+            vertical = dz / len;
+        }
+        else
+        {
+            horizontal = vertical = 0f;
+        }
+
+        return true;
+    }
+
+    /// <summary>The first ball of the rival's own value on its own stage, in scene order.</summary>
+    private Transform? FindTargetBall()
+    {
+        targetBall = null;
+        if (characterProperty is null)
+        {
+            return null;
+        }
+
+        balls.Clear();
+        Runtime.FindObjectsOfType(balls);
+        foreach (var ball in balls)
+        {
+            if (ball.ballValue == characterProperty.ballValue && ball.stageNumber == characterProperty.currentStageOfCharacter)
+            {
+                targetBall = ball.Transform;
+                break;
+            }
+        }
+
+        return targetBall;
+    }
+
+    /// <summary>A random other character, if it is on the rival's stage.</summary>
+    private Transform? FindOpponent()
+    {
+        characters.Clear();
+        Runtime.FindObjectsOfType(characters);
+        characters.Remove(playerController!);
+        if (characters.Count == 0)
+        {
+            return null;
+        }
+
+        var opponent = characters[Runtime.Random.Range(0, characters.Count)];
+        var stage = opponent.characterProperty?.currentStageOfCharacter ?? opponent.GetComponent<CharacterProperty>()?.currentStageOfCharacter;
+        return stage == characterProperty?.currentStageOfCharacter ? opponent.Transform : null;
+    }
+
+    private float RandomDir() => Runtime.Random.Range(-1f, 1f);
+
+    private float Uniform(float a, float b) => Runtime.Random.Range(a, b);
 }

@@ -14,6 +14,9 @@ internal sealed class GameTestRuntime
         Store = store ?? new MemoryPreferenceStore();
         Capture = new CaptureLogSink();
         Runtime = new GameRuntime(Store, new Log(Capture)) { RethrowCallbackExceptions = true };
+
+        // Every test draws the same sequence.
+        Runtime.Random.InitState(20261223);
     }
 
     public GameRuntime Runtime { get; }

@@ -261,6 +261,7 @@ public class AdControllerTests
 
         ads.Clock.Now += TimeSpan.FromMinutes(minutesAway);
         AdsHost.OnOtherThread(() => ads.Sdk.RaiseAppState(AppState.Background));
+        ads.Host.Frame();
         AdsHost.OnOtherThread(() => ads.Sdk.RaiseAppState(AppState.Foreground));
         Assert.Equal(["App State is Background", "App State is Foreground"], ads.Lines);
         Assert.Equal(0, appOpen.Shows);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Twofold.Engine;
+using Twofold.Game.Ads;
 using Twofold.Game.Presentation;
 
 namespace Twofold.Game.Flow;
@@ -125,9 +126,15 @@ public sealed class GameManager : Behaviour
         gemCountInLevel += count;
     }
 
-    /// <summary>Asks for an interstitial; the ads come later.</summary>
+    /// <summary>Asks the ad controller for an interstitial.</summary>
     public void ShowAD()
     {
+        Runtime.Log.Error("Inter show");
+        var ads = AdController.instance;
+        if (ads.IsAlive())
+        {
+            ads.ShowInterstitialAd();
+        }
     }
 
     private bool CreateInstance()

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Twofold.Engine;
+using Twofold.Game.Characters;
+using Twofold.Game.Flow;
+
+namespace Twofold.Game.Simulation;
+
+/// <summary>
+/// Plays the player's character for headless runs and the desktop's demo mode: it steers to the nearest
+/// ball of its own value on its stage, heads for the gate once its value matches, and keeps away from
+/// bigger characters nearby. It steers through the "Horizontal" and "Vertical" axes, as a keyboard would,
+/// and uses no randomness, so a seeded race plays the same way every time.
+/// </summary>
+public sealed class PlayerBot : Behaviour
+{
+    /// <summary>Bigger characters closer than this are avoided.</summary>
+    public float dangerRadius = 4f;
+
+    /// <summary>The player's character, found on the first frame.</summary>
+    public CharacterProperty? player;
+
+    private readonly List<CollectableBall> balls = [];
+    private readonly List<CharacterProperty> characters = [];
+
+    protected override void Update()
+    {
+        if (!player.IsAlive())
+        {
+            player = FindPlayer();
+            if (player is null)
+            {
+                return;
+            }
+        }
+
+        var steer = Steering(player);
+        Runtime.Input.SetAxis("Horizontal", steer.X);
+        Runtime.Input.SetAxis("Vertical", steer.Y);
+    }
+
+    protected override void OnDisable()
+    {
+        Runtime.Input.SetAxis("Horizontal", 0f);
+        Runtime.Input.SetAxis("Vertical", 0f);
+    }
+
+    /// <summary>The steering for <paramref name="me"/> this frame, as (x, z) in −1..1.</summary>
+    public Vector2 Steering(CharacterProperty me)
+    {
+        var position = Flat(me.Transform.Position);
+        var goal = Goal(me);
+        var toGoal = goal is { } g ? g - position : Vector2.Zero;
+        var steer = toGoal.LengthSquared() > 1e-6f ? Vector2.Normalize(toGoal) : Vector2.Zero;
+
+        // Push away from bigger characters nearby, stronger the closer they are.
+        characters.Clear();
+        Runtime.FindObjectsOfType(characters);
+        foreach (var other in characters)
+        {
+            if (other == me || other.ballValue <= me.ballValue || other.currentStageOfCharacter != me.currentStageOfCharacter)
+            {
+                continue;
+            }
+
+            var away = position - Flat(other.Transform.Position);
+            var distance = away.Length();
+            if (distance < dangerRadius && distance > 1e-4f)
+            {
+                steer += away / distance * (dangerRadius - distance) / dangerRadius * 2f;
+            }
+        }
+
+        return steer.LengthSquared() > 1f ? Vector2.Normalize(steer) : steer;
+    }
+
+    private Vector2? Goal(CharacterProperty me)
+    {
+        var gate = me.currentActiveGate;
+        if (gate.IsAlive() && me.ballValue == gate.gateValue)
+        {
+            return Flat(gate.Transform.Position);
+        }
+
+        balls.Clear();
+        Runtime.FindObjectsOfType(balls);
+        var position = Flat(me.Transform.Position);
+        CollectableBall? nearest = null;
+        var best = float.PositiveInfinity;
+        foreach (var ball in balls)
+        {
+            if (ball.ballValue != me.ballValue || ball.stageNumber != me.currentStageOfCharacter || ball.GameObject.Layer == Layers.UncollectableBall)
+            {
+                continue;
+            }
+
+            var d = Vector2.DistanceSquared(position, Flat(ball.Transform.Position));
+            if (d < best)
+            {
+                best = d;
+                nearest = ball;
+            }
+        }
+
+        return nearest is null ? null : Flat(nearest.Transform.Position);
+    }
+
+    private CharacterProperty? FindPlayer()
+    {
+        var controllers = new List<PlayerController>();
+        Runtime.FindObjectsOfType(controllers);
+        foreach (var controller in controllers)
+        {
+            if (controller.characterType == PlayerController.CharacterType.Player)
+            {
+                return controller.GetComponent<CharacterProperty>();
+            }
+        }
+
+        return null;
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+}

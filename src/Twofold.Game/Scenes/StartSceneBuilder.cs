@@ -40,14 +40,11 @@ public static class StartSceneBuilder
         var roots = new List<GameObject>();
         foreach (var level in content.Levels)
         {
-            var root = BuildLevel(runtime, level, ballData, obstacles);
-            StartSceneCamera.Build(runtime, root);
-            StartSceneGems.Build(runtime, root, level.Arena);
-            StartSceneUi.ConnectRanking(canvas, root);
-            roots.Add(root);
+            roots.Add(BuildLevel(runtime, level, ballData, obstacles));
         }
 
         gameManager.levels = [.. roots];
+        StartSceneUi.FurnishLevels(runtime, canvas, roots, content.Levels);
     }
 
     private static BallData BuildCatalogue(GameRuntime runtime, ContentSet content)

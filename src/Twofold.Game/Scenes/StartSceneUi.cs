@@ -104,13 +104,28 @@ public static class StartSceneUi
         return ui;
     }
 
-    /// <summary>Gives the level's ranking, if it has one without a panel, the interface's ranking rows.</summary>
+    /// <summary>
+    /// Gives each built level (<paramref name="roots"/>[i] built from <paramref name="levels"/>[i]) its camera and
+    /// gems, and its ranking the interface's rows.
+    /// </summary>
+    public static void FurnishLevels(GameRuntime runtime, Canvas canvas, IReadOnlyList<GameObject> roots, IReadOnlyList<LevelDefinition> levels)
+    {
+        for (var i = 0; i < roots.Count && i < levels.Count; i++)
+        {
+            StartSceneCamera.Build(runtime, roots[i]);
+            StartSceneGems.Build(runtime, roots[i], levels[i].Arena);
+            ConnectRanking(canvas, roots[i]);
+        }
+    }
+
+    /// <summary>Gives the level's ranking the interface's ranking rows, in place of any rows of its own.</summary>
     public static void ConnectRanking(Canvas canvas, GameObject levelRoot)
     {
         var ranking = levelRoot.GetComponentInChildren<Ranking>(includeInactive: true);
-        if (ranking is not null && ranking.rankingPanel is null)
+        var rows = canvas.Transform.Find(RankingPanelName)?.GameObject;
+        if (ranking is not null && rows is not null)
         {
-            ranking.rankingPanel = canvas.Transform.Find(RankingPanelName)?.GameObject;
+            ranking.rankingPanel = rows;
         }
     }
 

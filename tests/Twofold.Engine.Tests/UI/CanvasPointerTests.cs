@@ -1,5 +1,6 @@
 using System.Numerics;
 using Twofold.Engine.Input;
+using Twofold.Engine.Rendering;
 using Twofold.Engine.Tests.Support;
 using Twofold.Engine.UI;
 
@@ -107,15 +108,20 @@ public class CanvasPointerTests
     }
 
     [Fact]
-    public void RoutingAndLayout_AllocateNothingPerFrame()
+    public void RoutingLayoutAndTriggeredLooks_AllocateNothingPerFrame()
     {
         var pads = new List<Recorder>();
+        var animators = new List<Animator>();
         for (var i = 0; i < 40; i++)
         {
             var pad = Pad($"pad {i}", canvas.Transform, new Vector2(20 * i, 300));
             pad.Record = false;
             pads.Add(pad);
-            runtime.Element($"label {i}", pad.Transform, new Vector2(0.5f), new Vector2(50)).GameObject.AddComponent<TextLabel>();
+            var label = runtime.Element($"label {i}", pad.Transform, new Vector2(0.5f), new Vector2(50)).GameObject;
+            label.AddComponent<TextLabel>();
+            animators.Add(label.AddComponent<Animator>());
+            label.AddComponent<TriggerScalePop>();
+            label.AddComponent<TriggerFadeIn>();
         }
 
         runtime.Press(new Vector2(400, 300));
@@ -125,6 +131,7 @@ public class CanvasPointerTests
         {
             runtime.Input.SetPointer(new Vector2(300 + f, 300), down: f % 30 != 0);
             runtime.Screen.Width = 1280 + f % 2;
+            animators[f % animators.Count].SetTrigger(f % 2 == 0 ? "PopUp" : "Multiply");
             runtime.Frame(1 / 60.0);
         }
 

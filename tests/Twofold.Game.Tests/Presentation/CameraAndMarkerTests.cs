@@ -50,8 +50,9 @@ public class CameraAndMarkerTests
         player.Position += new Vector3(6, 0, 0);
         Runtime.Frame(frame);
 
-        Assert.Equal(moved, follow.Transform.Position.X, 4);
-        Assert.Equal(new Vector3(9, -10, 0), new Vector3(follow.Transform.Position.Y, follow.Transform.Position.Z, 0));
+        var position = follow.Transform.Position;
+        Assert.Equal(moved, position.X, 4);
+        Assert.Equal((9f, -10f), (position.Y, position.Z));
     }
 
     [Fact]

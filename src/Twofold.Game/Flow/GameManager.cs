@@ -119,10 +119,32 @@ public sealed class GameManager : Behaviour
     /// <summary>The same as <see cref="NextLevel"/>.</summary>
     public void RestartLevel() => LevelLoad();
 
-    /// <summary>Counts a picked-up gem; the fly-to-counter effect comes with the gems.</summary>
+    /// <summary>
+    /// Counts a picked-up gem at once and flies a copy of the in-play gem icon from the gem's point on the screen
+    /// to that icon; the counters show the new count when the copy lands. Nothing happens in a level without gems.
+    /// </summary>
     public void CollectGem(System.Numerics.Vector3 position, int count)
     {
-        _ = position;
+        var ui = UIManager.instance;
+        if (!ui.IsAlive() || !ui.gameHasGems)
+        {
+            return;
+        }
+
+        var camera = Runtime.MainCamera;
+        var icon = UIManager.Entry(ui.gemIcons, 0);
+        if (camera is not null && icon is not null)
+        {
+            var screenPoint = camera.WorldToScreenPoint(position);
+            var copy = Runtime.Instantiate(icon, screenPoint, System.Numerics.Quaternion.Identity, Transform);
+            if (copy.Transform.ChildCount > 0)
+            {
+                copy.Transform.GetChild(0).GameObject.SetActive(false);
+            }
+
+            copy.AddComponent<GemIcon>().FlyGem(0, 2f, 1f);
+        }
+
         gemCountInLevel += count;
     }
 

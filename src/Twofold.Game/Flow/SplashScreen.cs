@@ -23,7 +23,7 @@ public sealed class SplashScreen : Behaviour
     public string privacyPolicyUrl = "";
 
     /// <summary>How the platform opens addresses.</summary>
-    public IUrlOpener urlOpener = new NoUrlOpener();
+    public IUrlOpener urlOpener = NoUrlOpener.Instance;
 
     protected override void Start()
     {

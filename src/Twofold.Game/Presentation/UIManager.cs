@@ -1,21 +1,215 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using Twofold.Engine;
+using Twofold.Engine.Rendering;
+using Twofold.Engine.Routines;
 using Twofold.Engine.UI;
+using Twofold.Game.Flow;
+using Twofold.Game.Platform;
 
 namespace Twofold.Game.Presentation;
 
-/// <summary>The player interface: level captions, result panels and gem counting.</summary>
+/// <summary>
+/// The player interface of a level scene: title, level captions, gem counters and icons, tutorial, restart
+/// button and the three panels (play, level complete, level fail). It prepares every label on the first frame,
+/// starts play when the scene's start control fires, swaps the panels after a win or a loss and, after a win,
+/// counts the level's gems over into the total while gem icons fly.
+/// </summary>
 public sealed class UIManager : Behaviour
 {
+    private const string PopUpTrigger = "PopUp";
+    private const string MultiplyTrigger = "Multiply";
+
     public static UIManager? instance;
 
-    /// <summary>The caption that shows the gem multiplier ("10X").</summary>
+    public string font = "";
+    public string gameName = "";
+    public bool gameHasGems;
+    public Color mainColor = Color.White;
+    public Color gemColor = Color.White;
+    public GameObject[] levelCounts = [];
+    public GameObject[] gemCountInLevelTexts = [];
+    public GameObject[] gemCountTotalTexts = [];
+
+    /// <summary>[0] in-play icon (pickup flights start from its copy and end on it), [1] end-of-level destination, [2] end-of-level template.</summary>
+    public GameObject[] gemIcons = [];
+
+    public GameObject? gameNameParent;
+    public GameObject? tutorialHand;
+    public GameObject? tutorialText;
+
+    /// <summary>[0] play panel, [1] level-complete panel, [2] level-fail panel.</summary>
+    public GameObject[] panels = [];
+
+    public GameObject? restartButton;
+    public GameObject? successText;
+    public GameObject? failText;
+    public GameObject? nextButtonText;
+
+    /// <summary>The multiplier caption ("10X"); its object also carries the animator with the "Multiply" trigger.</summary>
     public TextLabel? multiplierText;
 
-    public float lastCompleteDelay = -1f;
+    public Color outline0 = Color.Black;
+    public bool isLevelStartedForUI;
+    public bool isLevelCompletedForUI;
+    public bool isLevelFailedForUI;
+    public bool isRestartButtonPressed;
+    public bool isNextLevelButtonPressed;
+    public bool letCountGems;
+    public float timerCountGems;
+    public float timerForCreatingGems;
+    public float speedCountGems;
+    public int startGemCountInLevel;
+    public int endGemCountInLevel;
+    public int startGemCountTotal;
+    public int endGemCountTotal;
+    public GameObject? loadingscreen;
 
-    public float lastFailDelay = -1f;
+    /// <summary>The store page the rate button opens; set by the scene from the game's settings.</summary>
+    public string storePageUrl = "";
 
-    protected override void Awake()
+    /// <summary>How the store page is opened; opens nothing until the host provides an opener.</summary>
+    public IUrlOpener urlOpener = NoUrlOpener.Instance;
+
+    /// <summary>Asks the registered ad controller, if any, for a new banner; wired by the scene.</summary>
+    public Action? bannerRequest;
+
+    protected override void Awake() => CreateInstance();
+
+    protected override void Start()
+    {
+        isLevelStartedForUI = false;
+        isRestartButtonPressed = false;
+        isNextLevelButtonPressed = false;
+        PrepareUI();
+    }
+
+    protected override void Update() => CountingGems();
+
+    /// <summary>Start of play; the scene's start control invokes it on the player's first press.</summary>
+    public void LevelStartForUI()
+    {
+        if (isLevelStartedForUI)
+        {
+            return;
+        }
+
+        gameNameParent?.SetActive(false);
+        tutorialHand?.SetActive(false);
+        tutorialText?.SetActive(false);
+        if (gameHasGems)
+        {
+            Entry(gemIcons, 0)?.SetActive(true);
+        }
+
+        restartButton?.SetActive(true);
+        var gameManager = GameManager.instance;
+        if (gameManager.IsAlive())
+        {
+            gameManager.isLevelStarted = true;
+            gameManager.isLevelCompleted = false;
+            gameManager.isLevelFailed = false;
+        }
+
+        isLevelStartedForUI = true;
+        bannerRequest?.Invoke();
+    }
+
+    /// <summary>Win sequence: the complete panel after <paramref name="delay"/> seconds, then the multiplier and the count.</summary>
+    public void LevelCompleteForUI(float delay)
+    {
+        if (isLevelCompletedForUI)
+        {
+            return;
+        }
+
+        StartRoutine(WaitForLevelComplete(delay));
+        isLevelCompletedForUI = true;
+    }
+
+    /// <summary>Loss sequence: the fail panel after <paramref name="delay"/> seconds.</summary>
+    public void LevelFailForUI(float delay)
+    {
+        if (isLevelFailedForUI)
+        {
+            return;
+        }
+
+        StartRoutine(WaitForLevelFail(delay));
+        isLevelFailedForUI = true;
+    }
+
+    /// <summary>Writes the level's gem count into the in-level counters and pops those shown.</summary>
+    public void RefreshGemCountInLevel()
+    {
+        var gameManager = GameManager.instance;
+        if (!gameManager.IsAlive())
+        {
+            return;
+        }
+
+        foreach (var entry in gemCountInLevelTexts)
+        {
+            if (entry is null)
+            {
+                continue;
+            }
+
+            SetText(entry, gameManager.gemCountInLevel);
+
+            // Only a counter that is really on screen pops.
+            if (entry.ActiveInHierarchy)
+            {
+                entry.GetComponent<Animator>()?.SetTrigger(PopUpTrigger);
+            }
+        }
+    }
+
+    /// <summary>Loads the next level; later presses are ignored.</summary>
+    public void NextLevelButton()
+    {
+        if (isNextLevelButtonPressed)
+        {
+            return;
+        }
+
+        var gameManager = GameManager.instance;
+        if (gameManager.IsAlive())
+        {
+            gameManager.NextLevel();
+        }
+
+        isNextLevelButtonPressed = true;
+    }
+
+    /// <summary>Reloads the level; later presses are ignored.</summary>
+    public void RestartButton()
+    {
+        if (isRestartButtonPressed)
+        {
+            return;
+        }
+
+        var gameManager = GameManager.instance;
+        if (gameManager.IsAlive())
+        {
+            gameManager.RestartLevel();
+        }
+
+        isRestartButtonPressed = true;
+    }
+
+    /// <summary>Opens the game's page in the store.</summary>
+    public void RateUS()
+    {
+        if (storePageUrl.Length > 0)
+        {
+            urlOpener.Open(storePageUrl);
+        }
+    }
+
+    private void CreateInstance()
     {
         if (!instance.IsAlive())
         {
@@ -27,7 +221,288 @@ public sealed class UIManager : Behaviour
         }
     }
 
-    public void LevelCompleteForUI(float delay) => lastCompleteDelay = delay;
+    private void PrepareUI()
+    {
+        if (SplashScreen.first_time)
+        {
+            loadingscreen?.SetActive(false);
+            SplashScreen.first_time = false;
+        }
+        else
+        {
+            loadingscreen?.SetActive(true);
+        }
 
-    public void LevelFailForUI(float delay) => lastFailDelay = delay;
+        var gameManager = GameManager.instance;
+        var currentLevel = gameManager.IsAlive() ? gameManager.currentLevel : 0;
+        var gemCountTotal = gameManager.IsAlive() ? gameManager.gemCountTotal : 0;
+        foreach (var entry in levelCounts)
+        {
+            Style(entry, mainColor);
+            SetText(entry, "LEVEL " + currentLevel.ToString(CultureInfo.InvariantCulture));
+        }
+
+        foreach (var entry in gemCountInLevelTexts)
+        {
+            Style(entry, mainColor);
+            SetText(entry, "0");
+            HideWithoutGems(entry);
+        }
+
+        foreach (var entry in gemCountTotalTexts)
+        {
+            Style(entry, mainColor);
+            SetText(entry, gemCountTotal);
+            HideWithoutGems(entry);
+        }
+
+        foreach (var entry in gemIcons)
+        {
+            var image = entry?.GetComponent<Image>();
+            if (image is not null)
+            {
+                image.Color = gemColor;
+            }
+
+            HideWithoutGems(entry);
+        }
+
+        if (gameNameParent is not null)
+        {
+            var layers = gameNameParent.Transform;
+            for (var i = 0; i < layers.ChildCount; i++)
+            {
+                var label = layers.GetChild(i).GameObject.GetComponent<TextLabel>();
+                if (label is not null)
+                {
+                    label.Text = gameName;
+                    label.Font = font;
+                }
+            }
+
+            SetColor(TitleLayer(3), mainColor);
+        }
+
+        Style(tutorialText, mainColor);
+        SetFont(successText);
+        SetFont(failText);
+        SetFont(nextButtonText);
+        if (multiplierText is not null)
+        {
+            multiplierText.Font = font;
+
+            // Invisible until the "Multiply" animation shows it.
+            multiplierText.Color = mainColor.WithAlpha(0f);
+        }
+
+        restartButton?.SetActive(false);
+        PrepareGameName();
+    }
+
+    private void PrepareGameName()
+    {
+        var layer0 = TitleLayer(0)?.GetComponent<TextLabel>();
+        if (layer0 is not null)
+        {
+            layer0.OutlineColor = Color32.FromColor(outline0);
+            layer0.OutlineWidth = 1f;
+        }
+
+        for (var i = 1; i <= 3; i++)
+        {
+            var label = TitleLayer(i)?.GetComponent<TextLabel>();
+            if (label is not null)
+            {
+                label.OutlineWidth = 0.001f;
+            }
+        }
+    }
+
+    private IEnumerator WaitForLevelComplete(float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        Entry(panels, 0)?.SetActive(false);
+        Entry(panels, 1)?.SetActive(true);
+        yield return new WaitForSeconds(0.5f);
+        StartRoutine(WaitForMultiply());
+    }
+
+    private IEnumerator WaitForMultiply()
+    {
+        var gameManager = GameManager.instance;
+        if (gameManager.IsAlive() && gameManager.isMultiplied)
+        {
+            multiplierText?.GetComponent<Animator>()?.SetTrigger(MultiplyTrigger);
+            yield return new WaitForSeconds(0.1f);
+            RefreshGemCountInLevel();
+            yield return new WaitForSeconds(0.3f);
+            yield return new WaitForSeconds(0.4f);
+        }
+        else
+        {
+            yield return new WaitForSeconds(0.4f);
+        }
+
+        CountGems();
+    }
+
+    private IEnumerator WaitForLevelFail(float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        Entry(panels, 0)?.SetActive(false);
+        Entry(panels, 2)?.SetActive(true);
+    }
+
+    private void CountGems()
+    {
+        speedCountGems = 2f;
+        letCountGems = true;
+        var gameManager = GameManager.instance;
+        if (!gameManager.IsAlive())
+        {
+            return;
+        }
+
+        startGemCountInLevel = gameManager.gemCountInLevel;
+        endGemCountInLevel = 0;
+        startGemCountTotal = gameManager.gemCountTotalTemp;
+        endGemCountTotal = gameManager.gemCountTotal;
+    }
+
+    private void CountingGems()
+    {
+        if (!letCountGems)
+        {
+            return;
+        }
+
+        var step = Runtime.Time.DeltaTime * speedCountGems;
+        timerCountGems += step;
+        timerForCreatingGems += step;
+        var t = Math.Clamp(timerCountGems, 0f, 1f);
+        var gameManager = GameManager.instance;
+        if (gameManager.IsAlive())
+        {
+            gameManager.gemCountInLevel = Interpolate(startGemCountInLevel, endGemCountInLevel, t);
+            gameManager.gemCountTotalTemp = Interpolate(startGemCountTotal, endGemCountTotal, t);
+        }
+
+        RefreshGemCountInLevel();
+        RefreshGemCountTotal();
+        if (timerCountGems >= 1f)
+        {
+            timerCountGems = 0f;
+            letCountGems = false;
+        }
+
+        if (timerForCreatingGems >= 0.2f)
+        {
+            CreateFlyingGems();
+            timerForCreatingGems = 0f;
+        }
+    }
+
+    /// <summary>start + (end − start) × t in single precision, truncated toward zero.</summary>
+    private static int Interpolate(int start, int end, float t)
+    {
+        float from = start;
+        float to = end;
+        var offset = (float)((to - from) * t);
+        return (int)(float)(from + offset);
+    }
+
+    private void RefreshGemCountTotal()
+    {
+        var gameManager = GameManager.instance;
+        if (!gameManager.IsAlive())
+        {
+            return;
+        }
+
+        foreach (var entry in gemCountTotalTexts)
+        {
+            if (entry is null)
+            {
+                continue;
+            }
+
+            SetText(entry, gameManager.gemCountTotalTemp);
+
+            // Unlike the in-level counters, only the counter's own flag is looked at.
+            if (entry.ActiveSelf)
+            {
+                entry.GetComponent<Animator>()?.SetTrigger(PopUpTrigger);
+            }
+        }
+    }
+
+    private void CreateFlyingGems()
+    {
+        var template = Entry(gemIcons, 2);
+        if (template is null)
+        {
+            return;
+        }
+
+        var copy = Runtime.Instantiate(template, template.Transform.Position, Quaternion.Identity, Transform);
+        HideChild(copy, 0);
+        HideChild(copy, 1);
+        copy.AddComponent<GemIcon>().FlyGem(1, 4f, 0.5f);
+    }
+
+    private GameObject? TitleLayer(int index) =>
+        gameNameParent is not null && index < gameNameParent.Transform.ChildCount ? gameNameParent.Transform.GetChild(index).GameObject : null;
+
+    private void HideWithoutGems(GameObject? entry)
+    {
+        if (!gameHasGems)
+        {
+            entry?.SetActive(false);
+        }
+    }
+
+    private void Style(GameObject? entry, Color color)
+    {
+        SetFont(entry);
+        SetColor(entry, color);
+    }
+
+    private void SetFont(GameObject? entry)
+    {
+        var label = entry?.GetComponent<TextLabel>();
+        if (label is not null)
+        {
+            label.Font = font;
+        }
+    }
+
+    private static void SetColor(GameObject? entry, Color color)
+    {
+        var label = entry?.GetComponent<TextLabel>();
+        if (label is not null)
+        {
+            label.Color = color;
+        }
+    }
+
+    private static void SetText(GameObject? entry, string text)
+    {
+        var label = entry?.GetComponent<TextLabel>();
+        if (label is not null)
+        {
+            label.Text = text;
+        }
+    }
+
+    private static void SetText(GameObject? entry, int value) => SetText(entry, value.ToString(CultureInfo.InvariantCulture));
+
+    private static void HideChild(GameObject parent, int index)
+    {
+        if (index < parent.Transform.ChildCount)
+        {
+            parent.Transform.GetChild(index).GameObject.SetActive(false);
+        }
+    }
+
+    internal static GameObject? Entry(GameObject[] entries, int index) => index < entries.Length ? entries[index] : null;
 }

@@ -6,7 +6,6 @@ using Twofold.Game.Characters;
 using Twofold.Game.Content;
 using Twofold.Game.Flow;
 using Twofold.Game.Levels;
-using Twofold.Game.Presentation;
 using Twofold.Game.Race;
 using Twofold.Game.Rivals;
 
@@ -25,14 +24,15 @@ public static class StartSceneBuilder
     /// <summary>Creates the scene's objects from loaded content.</summary>
     public static void Build(GameRuntime runtime, ContentSet content)
     {
-        // The game manager comes first, so its creation step picks the level before any level wakes.
-        var gameManager = runtime.CreateObject("GameManager").AddComponent<GameManager>();
+        // The game manager comes before any level, so its creation step picks the level before any level wakes;
+        // it sits in the canvas because its pickup icons fly in screen pixels.
+        var canvas = StartSceneUi.CreateCanvas(runtime);
+        var gameManager = runtime.CreateObject("GameManager", canvas.Transform).AddComponent<GameManager>();
         gameManager.singleSceneForAllLevels = true;
         gameManager.isSDKComplete = true;
         gameManager.startLevelCountForLoop = content.Settings.LoopStartLevel;
 
-        var ui = runtime.CreateObject("UI").AddComponent<UIManager>();
-        ui.multiplierText = runtime.CreateObject("MultiplierText", ui.Transform).AddComponent<TextLabel>();
+        StartSceneUi.Build(runtime, canvas, content.Levels);
 
         var ballData = BuildCatalogue(runtime, content);
         var obstacles = BuildObstacleTemplates(runtime, content);
@@ -44,6 +44,7 @@ public static class StartSceneBuilder
         }
 
         gameManager.levels = [.. roots];
+        StartSceneUi.FurnishLevels(runtime, canvas, roots, content.Levels);
     }
 
     private static BallData BuildCatalogue(GameRuntime runtime, ContentSet content)

@@ -109,7 +109,7 @@ public class GameManagerTests
         Assert.Equal("10X", UIManager.instance!.multiplierText!.Text);
         Assert.Equal(100, gm.gemCountTotalTemp);
         Assert.Equal((2, 170), (host.Store.GetInt("level"), host.Store.GetInt("gem")));
-        Assert.Equal(0.5f, UIManager.instance.lastCompleteDelay);
+        Assert.True(UIManager.instance.isLevelCompletedForUI);
     }
 
     [Fact]
@@ -125,7 +125,7 @@ public class GameManagerTests
         won.LevelComplete();
         won.LevelComplete();
         Assert.Equal(2, host.Store.GetInt("level"));
-        Assert.Equal(2.5f, UIManager.instance!.lastCompleteDelay);
+        Assert.True(UIManager.instance!.isLevelCompletedForUI);
     }
 
     [Fact]

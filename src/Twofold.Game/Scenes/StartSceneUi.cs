@@ -2,6 +2,7 @@ using System.Numerics;
 using Twofold.Engine;
 using Twofold.Engine.Rendering;
 using Twofold.Engine.UI;
+using Twofold.Game.Flow;
 using Twofold.Game.Content;
 using Twofold.Game.Presentation;
 using Twofold.Game.Race;
@@ -182,6 +183,12 @@ public static class StartSceneUi
         var fill = bar.GameObject.AddComponent<Image>();
         fill.Color = GemTint;
         fill.FillAmount = 0f;
+
+        // The cover hides itself once its bar is full; the interface only ever shows it.
+        var loading = cover.GameObject.AddComponent<LoadingScreen>();
+        loading.loadScene = false;
+        loading.loadingBar = fill;
+        loading.loadingPanel = cover.GameObject;
         return cover.GameObject;
     }
 

@@ -266,7 +266,7 @@ public class UIManagerTests
     private static void Within(double actual, double expected, int frames) =>
         Assert.InRange(actual, expected - 1e-6, expected + frames * Frame + 1e-6);
 
-    private sealed class RecordingOpener : Platform.IUrlOpener
+    private sealed class RecordingOpener : Game.Platform.IUrlOpener
     {
         public List<string> Opened { get; } = [];
 

@@ -3,6 +3,7 @@ using Twofold.Engine;
 using Twofold.Engine.Rendering;
 using Twofold.Engine.UI;
 using Twofold.Game.Characters;
+using Twofold.Game.Ads;
 using Twofold.Game.Content;
 using Twofold.Game.Flow;
 using Twofold.Game.Levels;
@@ -22,8 +23,10 @@ public static class StartSceneBuilder
     public const string SceneName = "Start";
 
     /// <summary>Creates the scene's objects from loaded content.</summary>
-    public static void Build(GameRuntime runtime, ContentSet content)
+    public static void Build(GameRuntime runtime, ContentSet content, GameServices? services = null)
     {
+        services ??= GameServices.Headless;
+
         // The game manager comes before any level, so its creation step picks the level before any level wakes;
         // it sits in the canvas because its pickup icons fly in screen pixels.
         var canvas = StartSceneUi.CreateCanvas(runtime);
@@ -32,7 +35,10 @@ public static class StartSceneBuilder
         gameManager.isSDKComplete = true;
         gameManager.startLevelCountForLoop = content.Settings.LoopStartLevel;
 
-        StartSceneUi.Build(runtime, canvas, content.Levels);
+        var ui = StartSceneUi.Build(runtime, canvas, content.Levels);
+        ui.storePageUrl = services.Settings.Links.StorePage;
+        ui.urlOpener = services.UrlOpener;
+        ui.bannerRequest = static () => AdController.instance?.RequestBannerAd();
 
         var ballData = BuildCatalogue(runtime, content);
         var obstacles = BuildObstacleTemplates(runtime, content);

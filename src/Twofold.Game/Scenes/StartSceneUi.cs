@@ -2,6 +2,7 @@ using System.Numerics;
 using Twofold.Engine;
 using Twofold.Engine.Rendering;
 using Twofold.Engine.UI;
+using Twofold.Game.Ads;
 using Twofold.Game.Flow;
 using Twofold.Game.Content;
 using Twofold.Game.Presentation;
@@ -23,7 +24,7 @@ public static class StartSceneUi
 
     private const string RankingPanelName = "RankingPanel";
 
-    private static readonly Color Main = Color.White;
+    internal static readonly Color Main = Color.White;
     private static readonly Color GemTint = new(0.45f, 0.85f, 1f);
     private static readonly Color TitleOutline = new(0.16f, 0.1f, 0.32f);
     private static readonly Color Shade = new(0.05f, 0.05f, 0.12f, 0.6f);
@@ -57,6 +58,7 @@ public static class StartSceneUi
         var restart = ButtonElement(runtime, "RestartButton", play.Transform, new Vector2(0f, 1f), new Vector2(80, 80), new Vector2(70, -50), "restart", "");
 
         var complete = Panel(runtime, "LevelCompletePanel", root);
+        complete.GameObject.AddComponent<Show_Inter>();
         var success = Label(runtime, "SuccessText", complete.Transform, new Vector2(0.5f, 0.78f), new Vector2(800, 100), "LEVEL COMPLETE", 72);
         var multiplier = Label(runtime, "MultiplierText", complete.Transform, new Vector2(0.5f, 0.62f), new Vector2(400, 110), "", 96);
         multiplier.GameObject.AddComponent<Animator>();
@@ -192,10 +194,10 @@ public static class StartSceneUi
         return cover.GameObject;
     }
 
-    private static UIRect Element(GameRuntime runtime, string name, Transform parent) =>
+    internal static UIRect Element(GameRuntime runtime, string name, Transform parent) =>
         Element(runtime, name, parent, new Vector2(0.5f), new Vector2(100, 100));
 
-    private static UIRect Element(GameRuntime runtime, string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 offset = default)
+    internal static UIRect Element(GameRuntime runtime, string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 offset = default)
     {
         var rect = runtime.CreateObject(name, parent).AddComponent<UIRect>();
         rect.SetAnchors(anchor, anchor);
@@ -204,7 +206,7 @@ public static class StartSceneUi
         return rect;
     }
 
-    private static UIRect Panel(GameRuntime runtime, string name, Transform parent)
+    internal static UIRect Panel(GameRuntime runtime, string name, Transform parent)
     {
         var panel = Element(runtime, name, parent);
         panel.FillParent();
@@ -213,7 +215,7 @@ public static class StartSceneUi
         return panel;
     }
 
-    private static TextLabel Label(GameRuntime runtime, string name, Transform parent, Vector2 anchor, Vector2 size, string text, float fontSize, Vector2 offset = default)
+    internal static TextLabel Label(GameRuntime runtime, string name, Transform parent, Vector2 anchor, Vector2 size, string text, float fontSize, Vector2 offset = default)
     {
         var label = Element(runtime, name, parent, anchor, size, offset).GameObject.AddComponent<TextLabel>();
         label.Text = text;
@@ -256,7 +258,7 @@ public static class StartSceneUi
         return label.GameObject;
     }
 
-    private static Button ButtonElement(GameRuntime runtime, string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 offset, string sprite, string text)
+    internal static Button ButtonElement(GameRuntime runtime, string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 offset, string sprite, string text)
     {
         var rect = Element(runtime, name, parent, anchor, size, offset);
         var image = rect.GameObject.AddComponent<Image>();

@@ -9,6 +9,11 @@ internal static class Program
             return Commands.ValidateCommand.Run(args, Console.Out);
         }
 
+        if (args.Length > 0 && args[0] == "simulate")
+        {
+            return Commands.SimulateCommand.Run(args, Console.Out, Console.Error);
+        }
+
         return HeadlessDemo.Run();
     }
 }

@@ -1,0 +1,184 @@
+using System.Globalization;
+using System.Text.Json;
+using Twofold.Engine;
+using Twofold.Engine.Diagnostics;
+using Twofold.Engine.Storage;
+using Twofold.Game.Content;
+using Twofold.Game.Simulation;
+
+namespace Twofold.Desktop.Commands;
+
+/// <summary>
+/// <c>simulate --levels N [--from L] [--seed S] [--data-dir D]</c>: plays N levels headless with the bot as
+/// the player and prints one JSON line per level and a summary line.
+/// </summary>
+internal static class SimulateCommand
+{
+    public const string Usage = "usage: simulate --levels N [--from L] [--seed S] [--data-dir D]";
+
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        if (!TryParse(args, out var options, out var problem))
+        {
+            error.WriteLine($"simulate: {problem}");
+            error.WriteLine(Usage);
+            return 2;
+        }
+
+        var contentDir = ContentDirectory.Find(null);
+        if (contentDir is null)
+        {
+            error.WriteLine("simulate: content directory not found");
+            return 1;
+        }
+
+        var loaded = ContentLoader.Load(contentDir);
+        foreach (var p in loaded.Problems)
+        {
+            error.WriteLine(p.ToString());
+        }
+
+        if (loaded.Content.Levels.Count == 0)
+        {
+            error.WriteLine("simulate: no level to play");
+            return 1;
+        }
+
+        // Without --data-dir the run saves into a scratch folder, never over the player's progress.
+        var scratch = options.DataDir is null;
+        var dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), $"twofold-simulate-{Environment.ProcessId}");
+        Directory.CreateDirectory(dataDir);
+        try
+        {
+            var log = new Log(new FileLogSink(dataDir));
+            var store = new FilePreferenceStore(log, dataDir);
+            if (options.From is { } from)
+            {
+                store.SetInt("level", from);
+                store.Save();
+            }
+
+            var runtime = new GameRuntime(store, log);
+            runtime.Random.InitState(options.Seed);
+            var session = new HeadlessSession(runtime, loaded.Content);
+
+            int wins = 0, count = 0;
+            double gameSeconds = 0, wallSeconds = 0;
+            foreach (var result in session.Play(options.Levels))
+            {
+                count++;
+                wins += result.Won ? 1 : 0;
+                gameSeconds += result.RaceSeconds;
+                wallSeconds += result.WallSeconds;
+                output.WriteLine(ResultLines.Level(result));
+            }
+
+            output.WriteLine(ResultLines.Summary(count, wins, gameSeconds, wallSeconds));
+            return 0;
+        }
+        finally
+        {
+            if (scratch)
+            {
+                TryDelete(dataDir);
+            }
+        }
+    }
+
+    private static bool TryParse(string[] args, out Options options, out string problem)
+    {
+        options = new Options();
+        problem = "";
+        for (var i = 1; i < args.Length; i++)
+        {
+            var name = args[i];
+            if (i + 1 >= args.Length)
+            {
+                problem = $"{name} needs a value";
+                return false;
+            }
+
+            var value = args[++i];
+            switch (name)
+            {
+                case "--levels" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1:
+                    options = options with { Levels = n };
+                    break;
+                case "--from" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var l) && l >= 1:
+                    options = options with { From = l };
+                    break;
+                case "--seed" when int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s):
+                    options = options with { Seed = s };
+                    break;
+                case "--data-dir" when value.Length > 0:
+                    options = options with { DataDir = Path.GetFullPath(value) };
+                    break;
+                default:
+                    problem = $"bad option {name} {value}";
+                    return false;
+            }
+        }
+
+        if (options.Levels == 0)
+        {
+            problem = "--levels N (N ≥ 1) is required";
+            return false;
+        }
+
+        return true;
+    }
+
+    private static void TryDelete(string dir)
+    {
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private sealed record Options(int Levels = 0, int? From = null, int Seed = 1, string? DataDir = null);
+}
+
+/// <summary>The JSON lines of a simulation.</summary>
+internal static class ResultLines
+{
+    public static string Level(LevelResult r) => Write(w =>
+    {
+        w.WriteNumber("level", r.Level);
+        w.WriteString("result", r.Won ? "win" : "loss");
+        w.WriteNumber("rank", r.Rank);
+        w.WriteNumber("gems", r.Gems);
+        w.WriteNumber("raceSeconds", Math.Round(r.RaceSeconds, 3));
+        w.WriteBoolean("timedOut", r.TimedOut);
+        w.WriteNumber("wallMs", Math.Round(r.WallSeconds * 1000, 1));
+    });
+
+    public static string Summary(int levels, int wins, double gameSeconds, double wallSeconds) => Write(w =>
+    {
+        w.WriteNumber("levels", levels);
+        w.WriteNumber("wins", wins);
+        w.WriteNumber("winRate", levels == 0 ? 0 : Math.Round(wins / (double)levels, 3));
+        w.WriteNumber("gameSeconds", Math.Round(gameSeconds, 2));
+        w.WriteNumber("wallSeconds", Math.Round(wallSeconds, 3));
+        w.WriteNumber("speedMultiple", wallSeconds <= 0 ? 0 : Math.Round(gameSeconds / wallSeconds, 1));
+    });
+
+    private static string Write(Action<Utf8JsonWriter> body)
+    {
+        using var stream = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(stream))
+        {
+            writer.WriteStartObject();
+            body(writer);
+            writer.WriteEndObject();
+        }
+
+        return System.Text.Encoding.UTF8.GetString(stream.ToArray());
+    }
+}

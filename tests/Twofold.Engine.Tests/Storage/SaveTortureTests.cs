@@ -12,7 +12,7 @@ namespace Twofold.Engine.Tests.Storage;
 /// </summary>
 public class SaveTortureTests(ITestOutputHelper output)
 {
-    private const int DefaultKills = 200;
+    private const int DefaultKills = 1000;
     private const int Lanes = 4;
     private const int Seed = 20261223;
 

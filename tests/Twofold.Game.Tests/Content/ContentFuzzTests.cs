@@ -8,7 +8,7 @@ namespace Twofold.Game.Tests.Content;
 /// <summary>Deterministic random damage to valid files: the loader accepts or rejects, never throws or hangs.</summary>
 public sealed class ContentFuzzTests
 {
-    private const int Mutations = 150;
+    private const int Mutations = 600;
     private const string NestMarker = "@@nested@@";
 
     private static readonly string[] Replacements =

@@ -1,3 +1,4 @@
+using System.Collections;
 using Twofold.Engine;
 
 namespace Twofold.Game.Rivals;
@@ -7,6 +8,12 @@ public sealed class AIController : Behaviour
 {
     public AILevel currentAILevel = AILevel.Medium;
 
+    /// <summary>Steering along world X, read by the rival's movement every physics step.</summary>
+    public float horizontal;
+
+    /// <summary>Steering along world Z, read by the rival's movement every physics step.</summary>
+    public float vertical;
+
     public enum AILevel
     {
         Easy = 0,
@@ -15,4 +22,10 @@ public sealed class AIController : Behaviour
     }
 
     public void ChangeCurrentAILevel(AILevel level) => currentAILevel = level;
+
+    /// <summary>The rival's decision routine, started anew after every grow or shrink of its main ball.</summary>
+    public IEnumerator Decide()
+    {
+        yield break;
+    }
 }

@@ -20,6 +20,7 @@ public static class ArenaBuilder
     private const float StartLineBehindCentre = 8f;
     private const float StartSpacing = 2.5f;
     private const float LandingPocketDepth = 1.5f;
+    private const float WallThickness = 0.5f;
 
     private static readonly Color PlatformColour = new(0.78f, 0.8f, 0.84f);
     private static readonly Color BorderColour = new(0.3f, 0.55f, 0.9f);
@@ -144,12 +145,12 @@ public static class ArenaBuilder
         border.Transform.LocalPosition = platform.Center;
         var segments = ArenaMeshes.BorderSegments(radius, openings);
         var bottom = platform.Size.Y * 0.5f;
-        border.AddComponent<MeshCollider>().Mesh = ArenaMeshes.Walls(segments, bottom, bottom + GatePrefab.WallHeight);
+        border.AddComponent<MeshCollider>().Mesh = ArenaMeshes.Walls(segments, bottom, bottom + GatePrefab.WallHeight, WallThickness);
         foreach (var (a, b) in segments)
         {
             var middle = (a + b) * 0.5f;
             var along = b - a;
-            var wall = Visual(runtime, border.Transform, "Wall", new Vector3(middle.X, bottom + GatePrefab.WallHeight * 0.5f, middle.Y), new Vector3(0.3f, GatePrefab.WallHeight, along.Length()), PrimitiveMesh.Box, BorderColour);
+            var wall = Visual(runtime, border.Transform, "Wall", new Vector3(middle.X, bottom + GatePrefab.WallHeight * 0.5f, middle.Y), new Vector3(WallThickness, GatePrefab.WallHeight, along.Length()), PrimitiveMesh.Box, BorderColour);
             wall.Transform.LocalRotation = Transform.LookRotation(new Vector3(along.X, 0f, along.Y), Vector3.UnitY);
         }
     }

@@ -9,12 +9,17 @@ internal static class ArenaMeshes
     private const float MaxArcStepDegrees = 10f;
 
     /// <summary>A unit cube centred on the origin (use it convex; the transform's scale sizes it).</summary>
-    public static CollisionMesh UnitBox { get; } = new(
-        [
-            new(-0.5f, -0.5f, -0.5f), new(0.5f, -0.5f, -0.5f), new(0.5f, 0.5f, -0.5f), new(-0.5f, 0.5f, -0.5f),
-            new(-0.5f, -0.5f, 0.5f), new(0.5f, -0.5f, 0.5f), new(0.5f, 0.5f, 0.5f), new(-0.5f, 0.5f, 0.5f),
-        ],
-        [0, 2, 1, 0, 3, 2, 4, 5, 6, 4, 6, 7, 0, 1, 5, 0, 5, 4, 3, 7, 6, 3, 6, 2, 0, 4, 7, 0, 7, 3, 1, 2, 6, 1, 6, 5]);
+    private static readonly Vector3[] UnitBoxVertices =
+    [
+        new(-0.5f, -0.5f, -0.5f), new(0.5f, -0.5f, -0.5f), new(0.5f, 0.5f, -0.5f), new(-0.5f, 0.5f, -0.5f),
+        new(-0.5f, -0.5f, 0.5f), new(0.5f, -0.5f, 0.5f), new(0.5f, 0.5f, 0.5f), new(-0.5f, 0.5f, 0.5f),
+    ];
+
+    private static readonly int[] UnitBoxTriangles =
+        [0, 2, 1, 0, 3, 2, 4, 5, 6, 4, 6, 7, 0, 1, 5, 0, 5, 4, 3, 7, 6, 3, 6, 2, 0, 4, 7, 0, 7, 3, 1, 2, 6, 1, 6, 5];
+
+    /// <summary>A unit cube centred on the origin (use it convex; the transform's scale sizes it).</summary>
+    public static CollisionMesh UnitBox { get; } = new(UnitBoxVertices, UnitBoxTriangles);
 
     /// <summary>
     /// The border of a platform as wall segments on the ground plane (x, z relative to the platform centre): a ring
@@ -62,26 +67,33 @@ internal static class ArenaMeshes
         return segments;
     }
 
-    /// <summary>Upright walls over the segments, from <paramref name="bottom"/> to <paramref name="top"/>.</summary>
-    public static CollisionMesh Walls(IReadOnlyList<(Vector2 A, Vector2 B)> segments, float bottom, float top)
+    /// <summary>
+    /// Upright walls over the segments, from <paramref name="bottom"/> to <paramref name="top"/>, each a closed slab
+    /// of <paramref name="thickness"/> centred on its segment, so that a pressed sphere cannot slip through a face.
+    /// </summary>
+    public static CollisionMesh Walls(IReadOnlyList<(Vector2 A, Vector2 B)> segments, float bottom, float top, float thickness)
     {
-        var vertices = new Vector3[segments.Count * 4];
-        var triangles = new int[segments.Count * 6];
+        var vertices = new Vector3[segments.Count * 8];
+        var triangles = new int[segments.Count * UnitBoxTriangles.Length];
         for (var i = 0; i < segments.Count; i++)
         {
             var (a, b) = segments[i];
-            var v = i * 4;
-            vertices[v] = new Vector3(a.X, bottom, a.Y);
-            vertices[v + 1] = new Vector3(b.X, bottom, b.Y);
-            vertices[v + 2] = new Vector3(b.X, top, b.Y);
-            vertices[v + 3] = new Vector3(a.X, top, a.Y);
-            var t = i * 6;
-            triangles[t] = v;
-            triangles[t + 1] = v + 1;
-            triangles[t + 2] = v + 2;
-            triangles[t + 3] = v;
-            triangles[t + 4] = v + 2;
-            triangles[t + 5] = v + 3;
+            var along = b - a;
+            var length = along.Length();
+            var side = length > 0f ? new Vector2(-along.Y, along.X) / length * (thickness * 0.5f) : Vector2.Zero;
+            var v = i * 8;
+            for (var corner = 0; corner < 8; corner++)
+            {
+                var unit = UnitBoxVertices[corner];
+                var onLine = unit.X < 0f ? a : b;
+                var offset = unit.Z < 0f ? -side : side;
+                vertices[v + corner] = new Vector3(onLine.X + offset.X, unit.Y < 0f ? bottom : top, onLine.Y + offset.Y);
+            }
+
+            for (var t = 0; t < UnitBoxTriangles.Length; t++)
+            {
+                triangles[i * UnitBoxTriangles.Length + t] = v + UnitBoxTriangles[t];
+            }
         }
 
         return new CollisionMesh(vertices, triangles);

@@ -90,6 +90,6 @@ public class SceneSingletonTests
     {
         public int Hits { get; private set; }
 
-        public void Hit(Characters.CollectableBall ball, GameObject go) => Hits++;
+        public void Hit(Game.Characters.CollectableBall ball, GameObject go) => Hits++;
     }
 }

@@ -1,23 +1,321 @@
+using System.Numerics;
 using Twofold.Engine;
+using Twofold.Engine.Physics;
+using Twofold.Engine.Rendering;
+using Twofold.Engine.Tweens;
+using Twofold.Game.Flow;
+using Twofold.Game.Levels;
 using Twofold.Game.Race;
+using Twofold.Game.Rivals;
 
 namespace Twofold.Game.Characters;
 
-/// <summary>A character's main-ball value and its progress through the stages.</summary>
+/// <summary>
+/// A character's main-ball value and its progress through the stages. The value doubles on touching a ball of
+/// the same value and halves (throwing a ball of the new value) when hit by a bigger character, an obstacle or a
+/// gate; the main ball's look and the character's collider follow the value.
+/// </summary>
 public sealed class CharacterProperty : Behaviour
 {
-    public int ballValue = 2;
+    private const float ColliderStep = 0.05f;
+    private const float ThrowImpulse = 15f;
+    private const float ThrownBallLife = 1.5f;
 
-    public int ballIndex;
+    /// <summary>The figure standing on the main ball: the root's second child, taken on the first frame.</summary>
+    public GameObject? fatman;
 
-    /// <summary>0-based stage, also the index of the character's next gate.</summary>
-    public int currentStageOfCharacter;
+    public GameObject? mainBall;
 
-    public GateController? currentActiveGate;
+    public PlayerController? playerController;
 
+    public AIController? aIController;
+
+    public SphereCollider? playerCollider;
+
+    /// <summary>True while a gate carries the character (and for good on the podium).</summary>
     public bool isOnGate;
 
     public bool isRanked;
 
+    /// <summary>The place from 1, written by the ranking; 0 until ranked.</summary>
     public int finalRank;
+
+    /// <summary>0-based stage, also the index of the character's next gate.</summary>
+    public int currentStageOfCharacter;
+
+    public int ballValue = 2;
+
+    /// <summary>Always log2(<see cref="ballValue"/>) − 1: the catalogue entry of the value.</summary>
+    public int ballIndex;
+
+    public ReferenceManager? referenceManager;
+
+    public GateController? currentActiveGate;
+
+    private static bool LevelStarted => GameManager.instance.IsAlive() && GameManager.instance.isLevelStarted;
+
+    private bool IsRival => playerController is { characterType: PlayerController.CharacterType.AI };
+
+    protected override void Start()
+    {
+        playerCollider = GetComponent<SphereCollider>();
+        playerController = GetComponent<PlayerController>();
+        aIController = GetComponent<AIController>();
+        fatman = Transform.ChildCount > 1 ? Transform.GetChild(1).GameObject : null;
+        referenceManager = ReferenceManager.Instance;
+        SelectActiveGate();
+    }
+
+    /// <summary>Doubles the main ball; the consumed ball is replaced on the same stage.</summary>
+    public void IncreaseBall()
+    {
+        if (!LevelStarted)
+        {
+            return;
+        }
+
+        LevelManager.Instance?.CompleteMissingBall(currentStageOfCharacter, ballValue);
+        UpdateBallValue(1);
+        foreach (var template in TemplatesOfValue(ballValue))
+        {
+            ResizeCollider(ColliderStep);
+            ChangeMainBallMaterial();
+            var s = template.Transform.LocalScale;
+            ChangeMainBallSize(s);
+            ChangeMainBallYPos(s.Y * 0.5f);
+            ChangeFatmanYPos(s.Y);
+            if (IsRival)
+            {
+                StartDecision();
+            }
+            else if (currentActiveGate is not null && ballValue == currentActiveGate.gateValue)
+            {
+                playerController?.directionIndicator?.SetActive(true);
+                ChangeCharacterLayer(Layers.MatchedCharacter);
+                currentActiveGate.ChangeGateColor(this);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Halves the main ball (never below 2) and throws a ball of the new value; with <paramref name="destroy"/>
+    /// the thrown ball is only a visual that vanishes after 1.5 s.
+    /// </summary>
+    public void DecreaseBall(bool destroy)
+    {
+        if (!LevelStarted || ballValue <= 2)
+        {
+            return;
+        }
+
+        UpdateBallValue(-1);
+        foreach (var template in TemplatesOfValue(ballValue))
+        {
+            ResizeCollider(-ColliderStep);
+            ChangeMainBallMaterial();
+            var s = template.Transform.LocalScale;
+            if (isOnGate)
+            {
+                ChangeMainBallSizeDirectly(s);
+                ChangeFatmanYPosDirectly(s.Y);
+            }
+            else
+            {
+                ChangeMainBallSize(s);
+                ChangeFatmanYPos(s.Y);
+            }
+
+            ChangeMainBallYPos(s.Y * 0.5f);
+            ThrowDecreasedBall(template, destroy);
+            if (IsRival)
+            {
+                StartDecision();
+            }
+        }
+    }
+
+    /// <summary>Moves the value one doubling up (+1) or down (−1), with the index.</summary>
+    public void UpdateBallValue(int change)
+    {
+        int value, step;
+        switch (change)
+        {
+            case -1:
+                value = ballValue / 2;
+                step = -1;
+                break;
+            case 1:
+                value = ballValue * 2;
+                step = 1;
+                break;
+            default:
+                Runtime.Log.Error("Invalid change value");
+                return;
+        }
+
+        ballValue = value;
+        ballIndex += step;
+    }
+
+    public void ChangeMainBallMaterial()
+    {
+        var balls = referenceManager?.ballData.balls;
+        var renderer = mainBall?.GetComponent<MeshRenderer>();
+        if (balls is null || renderer is null || (uint)ballIndex >= (uint)balls.Length || balls[ballIndex].normalMaterial is not { } material)
+        {
+            return;
+        }
+
+        renderer.Material = material;
+    }
+
+    /// <summary>Bulges the main ball to 1.4 × <paramref name="scale"/>, then settles on it.</summary>
+    public void ChangeMainBallSize(Vector3 scale)
+    {
+        if (mainBall is null)
+        {
+            return;
+        }
+
+        var t = mainBall.Transform;
+        t.TweenScale(scale * 1.4f, 0.2f).SetEase(Ease.OutBack)
+            .OnComplete(() => t.TweenScale(scale, 0.1f).SetEase(Ease.Linear));
+    }
+
+    public void ChangeMainBallSizeDirectly(Vector3 scale) =>
+        mainBall?.Transform.TweenScale(scale, 0.2f).SetEase(Ease.Linear);
+
+    public void ChangeMainBallYPos(float yPos)
+    {
+        if (mainBall is not null)
+        {
+            mainBall.Transform.LocalPosition = new Vector3(0f, yPos, 0f);
+        }
+    }
+
+    /// <summary>The figure hops 0.75 above the ball's new top and lands on it.</summary>
+    public void ChangeFatmanYPos(float fatmanPosY)
+    {
+        if (fatman is null)
+        {
+            return;
+        }
+
+        var t = fatman.Transform;
+        t.TweenLocalY(fatmanPosY + 0.75f, 0.2f).SetEase(Ease.OutBack)
+            .OnComplete(() => t.TweenLocalY(fatmanPosY, 0.1f).SetEase(Ease.Linear));
+    }
+
+    public void ChangeFatmanYPosDirectly(float fatmanPosY) =>
+        fatman?.Transform.TweenLocalY(fatmanPosY, 0.2f).SetEase(Ease.Linear);
+
+    /// <summary>For scene bindings: plays the figure's "Level" animation.</summary>
+    public void ChangeFatmanAnimation() => fatman?.GetComponent<Animator>()?.SetTrigger("Level");
+
+    /// <summary>Moves the root object (not its children) to another physics layer.</summary>
+    public void ChangeCharacterLayer(int layerIndex) => GameObject.Layer = layerIndex;
+
+    /// <summary>The active gate becomes the gate of the current stage.</summary>
+    public void SelectActiveGate()
+    {
+        var gates = referenceManager?.gates;
+        currentActiveGate = gates is not null && (uint)currentStageOfCharacter < (uint)gates.Count ? gates[currentStageOfCharacter] : null;
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var other = collision.GameObject;
+
+        // A ball consumed earlier in the same step must not be consumed again.
+        if (!other.IsAlive())
+        {
+            return;
+        }
+
+        if (other.CompareTag(Tags.COLLECTIBLEBALL))
+        {
+            if (other.GetComponent<CollectableBall>() is { } ball && ball.ballValue == ballValue)
+            {
+                IncreaseBall();
+                Destroy(other);
+            }
+        }
+        else if (other.CompareTag(Tags.AI) || other.CompareTag(Tags.PLAYER))
+        {
+            if (other.GetComponent<CharacterProperty>() is { } opponent && ballValue < opponent.ballValue)
+            {
+                DecreaseBall(false);
+            }
+        }
+    }
+
+    private void ThrowDecreasedBall(CollectableBall decreasedBall, bool destroy)
+    {
+        var copy = Runtime.Instantiate(decreasedBall.GameObject, Transform.Position, Quaternion.Identity);
+        var ball = copy.GetComponent<CollectableBall>();
+        if (ball is not null)
+        {
+            ball.StartRoutine(ball.EnableTrail());
+            ball.StartRoutine(ball.MakeUncollectable());
+        }
+
+        var random = Runtime.Random;
+        var r1 = random.Range(-1f, 1f);
+        float zPush;
+        if (destroy)
+        {
+            if (ball is not null)
+            {
+                Destroy(ball);
+            }
+
+            Destroy(copy, ThrownBallLife);
+            zPush = 0f;
+        }
+        else
+        {
+            zPush = random.Range(-1f, 1f) * ThrowImpulse;
+        }
+
+        copy.GetComponent<Rigidbody>()?.AddForce(new Vector3(r1 * ThrowImpulse, ThrowImpulse, zPush), ForceMode.Impulse);
+    }
+
+    /// <summary>The catalogue's template balls of a value, in catalogue order.</summary>
+    private IEnumerable<CollectableBall> TemplatesOfValue(int value)
+    {
+        var balls = referenceManager?.ballData.balls;
+        if (balls is null)
+        {
+            yield break;
+        }
+
+        foreach (var entry in balls)
+        {
+            if (entry?.template?.GetComponent<CollectableBall>() is { } template && template.ballValue == value)
+            {
+                yield return template;
+            }
+        }
+    }
+
+    private void ResizeCollider(float step)
+    {
+        if (playerCollider is null)
+        {
+            return;
+        }
+
+        // The floor only keeps a hand-made collider valid; the game's sizes never reach it.
+        playerCollider.Radius = MathF.Max(playerCollider.Radius + step, 0.01f);
+        playerCollider.Center += new Vector3(0f, step, 0f);
+    }
+
+    private void StartDecision()
+    {
+        // Only a rival decides; the player's controller is switched off and stays quiet.
+        if (aIController is { Enabled: true })
+        {
+            aIController.StartRoutine(aIController.Decide());
+        }
+    }
 }

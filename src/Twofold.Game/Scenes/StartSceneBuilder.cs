@@ -1,5 +1,6 @@
 using System.Numerics;
 using Twofold.Engine;
+using Twofold.Engine.Input;
 using Twofold.Engine.Rendering;
 using Twofold.Engine.UI;
 using Twofold.Game.Characters;
@@ -40,86 +41,27 @@ public static class StartSceneBuilder
         ui.urlOpener = services.UrlOpener;
         ui.bannerRequest = static () => AdController.instance?.RequestBannerAd();
 
-        var ballData = BuildCatalogue(runtime, content);
-        var obstacles = BuildObstacleTemplates(runtime, content);
+        var ballData = BallPrefabs.BuildCatalogue(runtime, content);
+        var obstacles = BallPrefabs.BuildObstacleTemplates(runtime, content);
+        var character = CharacterPrefab.CreateTemplate(runtime, ballData);
+        var joystick = ArenaBuilder.BuildJoystick(runtime);
 
         var roots = new List<GameObject>();
         foreach (var level in content.Levels)
         {
-            roots.Add(BuildLevel(runtime, level, ballData, obstacles));
+            roots.Add(BuildLevel(runtime, level, ballData, obstacles, character, joystick));
         }
 
         gameManager.levels = [.. roots];
         StartSceneUi.FurnishLevels(runtime, canvas, roots, content.Levels);
     }
 
-    private static BallData BuildCatalogue(GameRuntime runtime, ContentSet content)
-    {
-        var entries = content.Balls?.Entries ?? [];
-        var data = new BallData { balls = new Ball[entries.Count] };
-        for (var k = 0; k < entries.Count; k++)
-        {
-            var entry = entries[k];
-            var template = runtime.CreateTemplate($"Ball {entry.Value}");
-            template.Tag = Tags.COLLECTIBLEBALL;
-            template.Layer = Layers.CollectableBall;
-            template.Transform.LocalScale = new Vector3(entry.Scale);
-            var ball = template.AddComponent<CollectableBall>();
-            ball.ballValue = entry.Value;
-            ball.color = entry.Color;
-            data.balls[k] = new Ball
-            {
-                template = template,
-                ballValue = entry.Value,
-                normalMaterial = new Material($"Ball {entry.Value}", entry.Color),
-                greenMaterial = new Material($"Ball {entry.Value} (green)", Color.Green),
-            };
-        }
-
-        return data;
-    }
-
-    private static Dictionary<string, GameObject> BuildObstacleTemplates(GameRuntime runtime, ContentSet content)
-    {
-        var templates = new Dictionary<string, GameObject>(StringComparer.Ordinal);
-        foreach (var kind in content.ObstacleKinds)
-        {
-            var template = runtime.CreateTemplate(kind.Name);
-            template.Tag = Tags.OBSTACLE;
-            template.Layer = Layers.Default;
-            template.Transform.LocalScale = new Vector3(kind.Radius * 2f);
-            templates[kind.Name] = template;
-        }
-
-        return templates;
-    }
-
-    private static GameObject BuildLevel(GameRuntime runtime, LevelDefinition level, BallData ballData, Dictionary<string, GameObject> obstacles)
+    private static GameObject BuildLevel(GameRuntime runtime, LevelDefinition level, BallData ballData, Dictionary<string, GameObject> obstacles, GameObject character, VariableJoystick joystick)
     {
         var root = runtime.CreateObject($"Level {level.Number}");
         var arena = level.Arena;
-
-        var platforms = new PlatformController[arena.Platforms.Count];
-        for (var i = 0; i < platforms.Length; i++)
-        {
-            var platform = runtime.CreateObject($"Platform {i}", root.Transform);
-            platform.Layer = Layers.Ground;
-            platform.Transform.LocalPosition = arena.Platforms[i].Center;
-            platforms[i] = platform.AddComponent<PlatformController>();
-            platforms[i].stageNumber = i;
-        }
-
-        var gates = new List<GateController>();
-        foreach (var definition in arena.Gates)
-        {
-            var gate = runtime.CreateObject($"Gate {definition.Order}", root.Transform);
-            gate.Transform.LocalPosition = definition.Position;
-            gate.Transform.LocalEulerAngles = new Vector3(0, definition.Facing, 0);
-            var controller = gate.AddComponent<GateController>();
-            controller.gateOrder = definition.Order;
-            controller.gateValueText = runtime.CreateObject("Value", gate.Transform).AddComponent<TextLabel>();
-            gates.Add(controller);
-        }
+        var platforms = ArenaBuilder.BuildPlatforms(runtime, root.Transform, arena);
+        var gates = ArenaBuilder.BuildGates(runtime, root.Transform, arena);
 
         var references = root.AddComponent<ReferenceManager>();
         references.ballData = ballData;
@@ -130,19 +72,8 @@ public static class StartSceneBuilder
         var builder = root.AddComponent<LevelManager>();
         builder.levels = [ToLevelData(level, obstacles)];
 
-        var start = arena.Platforms.Count > 0 ? arena.Platforms[0].Center : Vector3.Zero;
-        for (var i = 0; i <= level.Rivals; i++)
-        {
-            var isPlayer = i == 0;
-            var character = runtime.CreateObject(isPlayer ? "Player" : $"Rival {i}", root.Transform);
-            character.Tag = isPlayer ? Tags.PLAYER : Tags.AI;
-            character.Layer = Layers.Character;
-            character.Transform.LocalPosition = start + new Vector3((i - level.Rivals / 2f) * 2.5f, 1f, -8f);
-            character.AddComponent<CharacterProperty>();
-            character.AddComponent<PlayerController>().characterType = isPlayer ? PlayerController.CharacterType.Player : PlayerController.CharacterType.AI;
-            character.AddComponent<AIController>();
-        }
-
+        ArenaBuilder.BuildRanking(runtime, root, arena, level.Rivals + 1);
+        ArenaBuilder.PlaceCharacters(runtime, root.Transform, arena, level.Rivals, character, joystick);
         return root;
     }
 

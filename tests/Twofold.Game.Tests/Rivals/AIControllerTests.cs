@@ -26,8 +26,6 @@ public class AIControllerTests
             gate.gateValue = 64;
             gate.Transform.Position = new Vector3(0, 0, 30);
             (rival, property) = Character(rt, "Rival", PlayerController.CharacterType.AI, Vector3.Zero);
-            property.ballValue = 4;
-            property.currentActiveGate = gate;
             var (_, opponent) = Character(rt, "Opponent", PlayerController.CharacterType.Player, new Vector3(5, 0, 0));
             opponent.currentStageOfCharacter = opponentStage;
             if (withBall)
@@ -38,6 +36,11 @@ public class AIControllerTests
             }
         });
         host.Frame();
+
+        // Set after the first frame, where the character takes its own start values.
+        property.ballValue = 4;
+        property.currentActiveGate = gate;
+        rival.ChangeCurrentState(AIState.Idle);
     }
 
     private static (AIController, CharacterProperty) Character(GameRuntime rt, string name, PlayerController.CharacterType type, Vector3 position)

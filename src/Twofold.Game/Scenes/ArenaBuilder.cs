@@ -1,0 +1,193 @@
+using System.Numerics;
+using Twofold.Engine;
+using Twofold.Engine.Input;
+using Twofold.Engine.Physics;
+using Twofold.Engine.Rendering;
+using Twofold.Engine.UI;
+using Twofold.Game.Content;
+using Twofold.Game.Flow;
+using Twofold.Game.Levels;
+using Twofold.Game.Race;
+
+namespace Twofold.Game.Scenes;
+
+/// <summary>
+/// The arena of one level under its root: platforms with their border rings, the gates, the podium with the
+/// ranking and its camera pose, and the characters standing on the first platform.
+/// </summary>
+public static class ArenaBuilder
+{
+    private const float StartLineBehindCentre = 8f;
+    private const float StartSpacing = 2.5f;
+    private const float LandingPocketDepth = 1.5f;
+    private const float WallThickness = 0.5f;
+
+    private static readonly Color PlatformColour = new(0.78f, 0.8f, 0.84f);
+    private static readonly Color BorderColour = new(0.3f, 0.55f, 0.9f);
+    private static readonly Color PodiumColour = new(0.95f, 0.8f, 0.3f);
+
+    /// <summary>The scene's joystick: the switchable kind, floating, near the bottom of the screen.</summary>
+    public static VariableJoystick BuildJoystick(GameRuntime runtime)
+    {
+        var joystick = runtime.CreateObject("Joystick").AddComponent<VariableJoystick>();
+        joystick.BackgroundCenter = new Vector2(runtime.Screen.Width * 0.5f, runtime.Screen.Height * 0.2f);
+        joystick.BackgroundRadius = runtime.Screen.Height * 0.12f;
+        joystick.SetMode(JoystickType.Floating);
+        return joystick;
+    }
+
+    /// <summary>The top of a platform: where characters stand and balls roll.</summary>
+    public static float GroundY(PlatformDefinition platform) => platform.Center.Y + platform.Size.Y * 0.5f;
+
+    /// <summary>The stage platforms, each a ground box with its border ring.</summary>
+    public static PlatformController[] BuildPlatforms(GameRuntime runtime, Transform root, ArenaDefinition arena)
+    {
+        var platforms = new PlatformController[arena.Platforms.Count];
+        for (var i = 0; i < platforms.Length; i++)
+        {
+            var definition = arena.Platforms[i];
+            var platform = runtime.CreateObject($"Platform {i}", root);
+            platform.Layer = Layers.Ground;
+            platform.Transform.LocalPosition = definition.Center;
+            platform.AddComponent<BoxCollider>().Size = definition.Size;
+            Visual(runtime, platform.Transform, "Surface", Vector3.Zero, definition.Size, PrimitiveMesh.Box, PlatformColour);
+            platforms[i] = platform.AddComponent<PlatformController>();
+            platforms[i].stageNumber = i;
+            BuildBorder(runtime, root, arena, i);
+        }
+
+        return platforms;
+    }
+
+    /// <summary>The gates in chain order.</summary>
+    public static List<GateController> BuildGates(GameRuntime runtime, Transform root, ArenaDefinition arena)
+    {
+        var gates = new List<GateController>();
+        foreach (var definition in arena.Gates)
+        {
+            var own = PlatformAt(arena, definition.Position) ?? PlatformAt(arena, definition.Entry);
+            var landing = PlatformAt(arena, definition.Landing) ?? own;
+            var groundY = own is null ? 0f : GroundY(own);
+            gates.Add(GatePrefab.Build(runtime, root, definition, groundY, landing is null ? groundY : GroundY(landing)));
+        }
+
+        return gates;
+    }
+
+    /// <summary>The ranking with the three podium places and the ranking camera pose, and a panel row per character.</summary>
+    public static Ranking BuildRanking(GameRuntime runtime, GameObject root, ArenaDefinition arena, int characterCount)
+    {
+        var ranking = root.AddComponent<Ranking>();
+        var podium = runtime.CreateObject("Podium", root.Transform);
+        for (var p = 0; p < arena.Podium.Places.Count; p++)
+        {
+            var place = arena.Podium.Places[p];
+            var point = runtime.CreateObject($"Place {p + 1}", podium.Transform);
+            point.Transform.Position = root.Transform.TransformPoint(place);
+            var height = MathF.Max(place.Y, 0.1f);
+            Visual(runtime, podium.Transform, $"Block {p + 1}", new Vector3(place.X, height * 0.5f, place.Z), new Vector3(2.2f, height, 2.2f), PrimitiveMesh.Box, PodiumColour);
+            ranking.targetPositions.Add(point.Transform);
+        }
+
+        var camera = runtime.CreateObject("RankingCamera", root.Transform);
+        camera.Transform.Position = root.Transform.TransformPoint(arena.Podium.Camera.Position);
+        camera.Transform.Rotation = Transform.LookRotation(arena.Podium.Camera.LookAt - arena.Podium.Camera.Position, Vector3.UnitY);
+        ranking.cameraPosition = camera.Transform;
+
+        // Plain rows, hidden until a rank is shown; the interface may lay them out or replace the panel.
+        var panel = runtime.CreateObject("RankingPanel", root.Transform);
+        for (var r = 0; r < characterCount; r++)
+        {
+            var row = runtime.CreateObject($"Row {r + 1}", panel.Transform);
+            row.AddComponent<TextLabel>();
+            row.SetActive(false);
+        }
+
+        ranking.rankingPanel = panel;
+        return ranking;
+    }
+
+    /// <summary>The player and the rivals in a row on the first platform, the player first.</summary>
+    public static void PlaceCharacters(GameRuntime runtime, Transform root, ArenaDefinition arena, int rivals, GameObject template, Joystick? joystick)
+    {
+        var first = arena.Platforms.Count > 0 ? arena.Platforms[0] : null;
+        var start = first is null ? Vector3.Zero : first.Center with { Y = GroundY(first) };
+        for (var i = 0; i <= rivals; i++)
+        {
+            var offset = new Vector3((i - rivals / 2f) * StartSpacing, 0f, -StartLineBehindCentre);
+            var character = CharacterPrefab.Place(runtime, template, root, i == 0, root.TransformPoint(start + offset), joystick);
+            if (i > 0)
+            {
+                character.Name = $"Rival {i}";
+            }
+        }
+    }
+
+    private static void BuildBorder(GameRuntime runtime, Transform root, ArenaDefinition arena, int index)
+    {
+        var platform = arena.Platforms[index];
+        var radius = platform.BorderRadius;
+        var openings = new List<ArenaMeshes.Opening>();
+        if (index < arena.Gates.Count)
+        {
+            AddOpening(openings, platform, arena.Gates[index].Position, GatePrefab.Depth, closed: false);
+        }
+
+        // The previous gate lands its characters on the apron behind the ring: a closed pocket leads them in.
+        if (index > 0 && index - 1 < arena.Gates.Count && platform.Covers(arena.Gates[index - 1].Landing))
+        {
+            AddOpening(openings, platform, arena.Gates[index - 1].Landing, LandingPocketDepth, closed: true);
+        }
+
+        var border = runtime.CreateObject($"Border {index}", root);
+        border.Tag = Tags.BORDER;
+        border.Layer = Layers.Default;
+        border.Transform.LocalPosition = platform.Center;
+        var segments = ArenaMeshes.BorderSegments(radius, openings);
+        var bottom = platform.Size.Y * 0.5f;
+        border.AddComponent<MeshCollider>().Mesh = ArenaMeshes.Walls(segments, bottom, bottom + GatePrefab.WallHeight, WallThickness);
+        foreach (var (a, b) in segments)
+        {
+            var middle = (a + b) * 0.5f;
+            var along = b - a;
+            var wall = Visual(runtime, border.Transform, "Wall", new Vector3(middle.X, bottom + GatePrefab.WallHeight * 0.5f, middle.Y), new Vector3(WallThickness, GatePrefab.WallHeight, along.Length()), PrimitiveMesh.Box, BorderColour);
+            wall.Transform.LocalRotation = Transform.LookRotation(new Vector3(along.X, 0f, along.Y), Vector3.UnitY);
+        }
+    }
+
+    private static void AddOpening(List<ArenaMeshes.Opening> openings, PlatformDefinition platform, Vector3 point, float beyond, bool closed)
+    {
+        var offset = new Vector2(point.X - platform.Center.X, point.Z - platform.Center.Z);
+        var distance = offset.Length();
+        if (distance + beyond <= platform.BorderRadius)
+        {
+            return;
+        }
+
+        openings.Add(new ArenaMeshes.Opening(offset / distance, GatePrefab.HalfWidth, distance + beyond, closed));
+    }
+
+    private static PlatformDefinition? PlatformAt(ArenaDefinition arena, Vector3 point)
+    {
+        foreach (var platform in arena.Platforms)
+        {
+            if (platform.Covers(point))
+            {
+                return platform;
+            }
+        }
+
+        return null;
+    }
+
+    private static GameObject Visual(GameRuntime runtime, Transform parent, string name, Vector3 localPosition, Vector3 size, PrimitiveMesh mesh, Color colour)
+    {
+        var visual = runtime.CreateObject(name, parent);
+        visual.Transform.LocalPosition = localPosition;
+        visual.Transform.LocalScale = size;
+        var renderer = visual.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = new Material(name, colour);
+        return visual;
+    }
+}

@@ -60,6 +60,7 @@ internal static class SimulateCommand
 
             var runtime = new GameRuntime(store, log);
             runtime.Random.InitState(options.Seed);
+            runtime.Physics.LoadLayers(Path.Combine(contentDir, "physics.json"));
             var session = new HeadlessSession(runtime, loaded.Content);
 
             int wins = 0, count = 0;

@@ -1,3 +1,5 @@
+using Twofold.Desktop.Host;
+
 namespace Twofold.Desktop;
 
 internal static class Program
@@ -9,6 +11,27 @@ internal static class Program
             return Commands.ValidateCommand.Run(args, Console.Out);
         }
 
-        return HeadlessDemo.Run();
+        var options = HostOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"Twofold: {error}");
+            Console.Error.WriteLine(HostOptions.Usage);
+            return 2;
+        }
+
+        if (options.Help)
+        {
+            Console.Out.WriteLine(HostOptions.Usage);
+            return 0;
+        }
+
+        // Raylib ends the process without a word when no display answers: ask first.
+        if (!DisplayProbe.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
+            return 2;
+        }
+
+        return new GameHost(options, Console.Out).Run();
     }
 }

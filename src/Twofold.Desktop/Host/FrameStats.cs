@@ -6,13 +6,23 @@ internal sealed class FrameStats(int capacity)
     private readonly double[] work = new double[capacity];
     private readonly double[] interval = new double[capacity];
     private readonly long[] allocated = new long[capacity];
+    private readonly long[] allocatedByGame = new long[capacity];
+    private readonly double[] gameTime = new double[capacity];
+    private readonly double[] present = new double[capacity];
 
     public int Count { get; private set; }
 
     public bool IsFull => Count == work.Length;
 
-    /// <summary>Adds one frame: its busy time and its start-to-start time in seconds, and bytes it allocated.</summary>
-    public void Add(double workSeconds, double intervalSeconds, long allocatedBytes)
+    /// <summary>
+    /// Adds one frame: its busy time and its start-to-start time in seconds, the bytes it allocated, and the part
+    /// of those allocated inside the game's frame (the rest is the host's and the renderer's).
+    /// </summary>
+    public void Add(double workSeconds, double intervalSeconds, long allocatedBytes, long allocatedByGameBytes) =>
+        Add(workSeconds, intervalSeconds, allocatedBytes, allocatedByGameBytes, 0, 0);
+
+    /// <summary>As above, with the parts of the work spent in the game's frame and in presenting (buffer swap).</summary>
+    public void Add(double workSeconds, double intervalSeconds, long allocatedBytes, long allocatedByGameBytes, double gameSeconds, double presentSeconds)
     {
         if (Count == work.Length)
         {
@@ -20,8 +30,11 @@ internal sealed class FrameStats(int capacity)
         }
 
         work[Count] = workSeconds;
+        gameTime[Count] = gameSeconds;
+        present[Count] = presentSeconds;
         interval[Count] = intervalSeconds;
         allocated[Count] = allocatedBytes;
+        allocatedByGame[Count] = allocatedByGameBytes;
         Count++;
     }
 
@@ -45,20 +58,26 @@ internal sealed class FrameStats(int capacity)
         var from = Math.Min(skipFirst, Count);
         var w = work.AsSpan(from, Count - from);
         var iv = interval.AsSpan(from, Count - from);
+        var g = gameTime.AsSpan(from, Count - from);
+        var pr = present.AsSpan(from, Count - from);
         long bytes = 0;
+        long game = 0;
         for (var i = from; i < Count; i++)
         {
             bytes += allocated[i];
+            game += allocatedByGame[i];
         }
 
         var frames = Count - from;
         var perFrame = frames == 0 ? 0 : (double)bytes / frames;
+        var gamePerFrame = frames == 0 ? 0 : (double)game / frames;
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"""
             frames: {frames} at {width}x{height} (first {from} not counted)
             frame work ms: median {Percentile(w, 0.5) * 1000:0.00}, p95 {Percentile(w, 0.95) * 1000:0.00}, p99 {Percentile(w, 0.99) * 1000:0.00}
+              of which game frame median {Percentile(g, 0.5) * 1000:0.00}, drawing {(Percentile(w, 0.5) - Percentile(g, 0.5) - Percentile(pr, 0.5)) * 1000:0.00}, present (swap) median {Percentile(pr, 0.5) * 1000:0.00}
             frame interval ms: median {Percentile(iv, 0.5) * 1000:0.00}, p95 {Percentile(iv, 0.95) * 1000:0.00}, p99 {Percentile(iv, 0.99) * 1000:0.00}
-            allocated: {perFrame:0.0} bytes per frame ({bytes} in total)
+            allocated: {perFrame:0.0} bytes per frame ({bytes} in total; {gamePerFrame:0.0} per frame inside the game's frame, {perFrame - gamePerFrame:0.0} in host and renderer)
             """);
     }
 }

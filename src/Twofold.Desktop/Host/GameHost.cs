@@ -165,7 +165,11 @@ internal sealed unsafe class GameHost
                 InputBridge.Apply(runtime.Input, runtime.Screen.Height, pointerAllowed: true);
             }
 
+            var beforeGame = GC.GetAllocatedBytesForCurrentThread();
+            var gameStart = Stopwatch.GetTimestamp();
             runtime.Frame(dt);
+            var gameSeconds = Stopwatch.GetElapsedTime(gameStart).TotalSeconds;
+            var byGame = GC.GetAllocatedBytesForCurrentThread() - beforeGame;
             renderer.Effects.Update(runtime.Time.FrameDeltaTime);
 
             Raylib.BeginDrawing();
@@ -178,13 +182,15 @@ internal sealed unsafe class GameHost
                 return saved ? 0 : 1;
             }
 
+            var presentStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            var presentSeconds = Stopwatch.GetElapsedTime(presentStart).TotalSeconds;
             var work = Stopwatch.GetElapsedTime(start).TotalSeconds;
             frame++;
 
             if (stats is not null)
             {
-                stats.Add(work, interval, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+                stats.Add(work, interval, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, byGame, gameSeconds, presentSeconds);
                 if (stats.IsFull)
                 {
                     output.WriteLine(stats.Report(runtime.Screen.Width, runtime.Screen.Height, ProfileWarmupFrames));
@@ -369,8 +375,10 @@ internal sealed unsafe class GameHost
     /// </summary>
     private sealed class PacingProbe
     {
-        private const int Frames = 30;
+        private const int Skip = 30;
+        private const int Frames = 60;
         private readonly double[] intervals = new double[Frames];
+        private int seen;
         private int count;
 
         public bool Decided { get; private set; }
@@ -379,8 +387,8 @@ internal sealed unsafe class GameHost
 
         public void Add(double interval, int target)
         {
-            // The first frames include start-up work; skip a few.
-            if (count < 0 || ++skipped < 5)
+            // The first frames include start-up work and compilation: skip them.
+            if (++seen <= Skip)
             {
                 return;
             }
@@ -392,9 +400,11 @@ internal sealed unsafe class GameHost
             }
 
             Array.Sort(intervals);
-            var median = intervals[Frames / 2];
             var period = 1.0 / target;
-            VsyncWorks = median > period * 0.85 && median < period * 1.2;
+            var median = intervals[Frames / 2];
+            var fast = intervals[Frames / 10];
+            // Vsync at the target rate holds every frame to the period; without it frames come as fast as they are made.
+            VsyncWorks = median > period * 0.93 && median < period * 1.07 && fast > period * 0.85;
             if (!VsyncWorks)
             {
                 Raylib.ClearWindowState(ConfigFlags.VSyncHint);
@@ -402,7 +412,5 @@ internal sealed unsafe class GameHost
 
             Decided = true;
         }
-
-        private int skipped;
     }
 }

@@ -50,12 +50,12 @@ internal sealed class MeshData
 
     public static MeshData For(PrimitiveMesh mesh, bool far = false) => mesh switch
     {
-        PrimitiveMesh.Sphere => far ? Sphere(10, 6) : Sphere(16, 8),
+        PrimitiveMesh.Sphere => far ? Sphere(12, 6) : Sphere(16, 8),
         PrimitiveMesh.Box => Box(),
         PrimitiveMesh.Cylinder => Cylinder(far ? 10 : 20),
         PrimitiveMesh.Capsule => Capsule(far ? 10 : 14, far ? 3 : 4),
         PrimitiveMesh.Cone => Cone(far ? 10 : 20),
-        PrimitiveMesh.Ring => Ring(far ? 32 : 56, far ? 5 : 8),
+        PrimitiveMesh.Ring => Ring(far ? 32 : 48, far ? 5 : 6),
         _ => Box(),
     };
 

@@ -42,7 +42,7 @@ internal struct RenderStats
 /// </remarks>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const float FarLodDistance = 28f;
+    private const float FarLodDistance = 16f;
     private const float LabelHeight = 0.55f;
     private const int MeshKinds = 6;
 
@@ -347,7 +347,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var eyeColor = new EngineColor(0.1f, 0.1f, 0.14f, body.A);
             var pose = FigurePose.Evaluate(animator.CurrentState, animator.StateTime);
             FigureParts.Build(pose, span);
-            var distance = Vector3.Distance(origin, eye);
+            // Figure parts are small: they take the coarse meshes sooner than a ball would.
+            var distance = Vector3.Distance(origin, eye) * 1.6f / MathF.Max(scale, 0.1f);
             foreach (var part in span)
             {
                 var color = part.Paint switch
@@ -633,7 +634,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        labelDraws.AsSpan(0, labelCount).Sort(new FarthestFirst());
+        SortFarthestFirst(labelDraws.AsSpan(0, labelCount));
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Rlgl.SetTexture(atlas.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -663,6 +664,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndBlendMode();
         stats.Labels = labelCount;
         stats.DrawCalls++;
+    }
+
+    /// <summary>
+    /// Back to front, so overlapping labels blend right. Insertion sort: labels keep nearly the same order from
+    /// frame to frame, and the framework's sorts with a comparer allocate a delegate per call.
+    /// </summary>
+    internal static void SortFarthestFirst(Span<LabelDraw> items)
+    {
+        for (var i = 1; i < items.Length; i++)
+        {
+            var item = items[i];
+            var j = i - 1;
+            while (j >= 0 && items[j].Depth < item.Depth)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+
+            items[j + 1] = item;
+        }
     }
 
     private static void Vertex(Vector3 p, float u, float v)
@@ -742,10 +763,5 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly record struct Shadow(Vector3 Centre, float Radius, float Alpha);
 
-    private readonly record struct LabelDraw(Vector3 Position, float Height, float Alpha, Rectangle Slot, float Depth);
-
-    private readonly struct FarthestFirst : IComparer<LabelDraw>
-    {
-        public int Compare(LabelDraw x, LabelDraw y) => y.Depth.CompareTo(x.Depth);
-    }
+    internal readonly record struct LabelDraw(Vector3 Position, float Height, float Alpha, Rectangle Slot, float Depth);
 }

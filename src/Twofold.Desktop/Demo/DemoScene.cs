@@ -135,6 +135,13 @@ internal static class DemoScene
 
     private static void BuildPodium(GameRuntime runtime, PodiumDefinition podium)
     {
+        var floor = runtime.CreateObject("Finish floor");
+        floor.Layer = Layers.Ground;
+        floor.Transform.Position = podium.Position + new Vector3(0, -0.5f, -2f);
+        floor.Transform.LocalScale = new Vector3(14f, 1f, 12f);
+        var floorRenderer = floor.AddComponent<MeshRenderer>();
+        floorRenderer.Mesh = PrimitiveMesh.Box;
+        floorRenderer.Material = new Material("Finish floor", new Color(0.99f, 0.86f, 0.45f));
         float[] heights = [2f, 1.4f, 0.9f];
         string[] states = ["Victory", "Level", "Defeat"];
         Color[] colors = [new(1f, 0.82f, 0.2f), new(0.78f, 0.8f, 0.86f), new(0.85f, 0.55f, 0.3f)];

@@ -55,7 +55,7 @@ internal sealed class MeshData
         PrimitiveMesh.Cylinder => Cylinder(far ? 10 : 20),
         PrimitiveMesh.Capsule => Capsule(far ? 10 : 14, far ? 3 : 4),
         PrimitiveMesh.Cone => Cone(far ? 10 : 20),
-        PrimitiveMesh.Ring => Ring(far ? 32 : 48, far ? 5 : 6),
+        PrimitiveMesh.Ring => Ring(far ? 32 : 48, far ? 4 : 8),
         _ => Box(),
     };
 
@@ -140,7 +140,7 @@ internal sealed class MeshData
         var profile = new List<(Vector2, Vector2)>();
         for (var i = 0; i <= sides; i++)
         {
-            var a = MathF.PI * 2f * i / sides - MathF.PI / 2f;
+            var a = MathF.PI * 2f * i / sides;
             var n = new Vector2(MathF.Cos(a), MathF.Sin(a));
             profile.Add((new Vector2(major, 0) + n * tube, n));
         }

@@ -606,11 +606,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
+        // Half a label height towards the camera keeps a label on a surface from sinking into it.
         var toEye = eye - position;
         var distance = toEye.Length();
-        if (distance > 1e-4f && push > 0f)
+        if (distance > 1e-4f)
         {
-            position += toEye / distance * MathF.Min(push + 0.05f, distance * 0.5f);
+            position += toEye / distance * MathF.Min(push + 0.5f * height, distance * 0.5f);
         }
 
         if (!frustum.Sees(position, height * 4f))

@@ -87,11 +87,80 @@ public sealed class ProgramSmokeTests(ITestOutputHelper output) : IDisposable
         }
     }
 
+    [Fact]
+    public void KeysFromTheVirtualDisplay_MuteAndPause()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display) || !OnPath("xdotool"))
+        {
+            output.WriteLine("skipped: needs DISPLAY and xdotool (run the tests under xvfb-run)");
+            return;
+        }
+
+        var shot = Path.Combine(folder, "paused.png");
+        // Many game seconds, run unpaced: time enough for the keys to arrive before the picture is taken.
+        var program = Start(["--data-dir", folder, "--screenshot", shot, "--after", "15"], display);
+        var window = "";
+        for (var i = 0; i < 200 && window.Length == 0; i++)
+        {
+            window = Tool(display, "search", "--name", "^Twofold$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
+            if (window.Length == 0)
+            {
+                Thread.Sleep(100);
+            }
+        }
+
+        Assert.NotEqual("", window);
+
+        // Let the window map and its first frames pass, then put the pointer (and so the focus) on it.
+        Thread.Sleep(1500);
+        Tool(display, "mousemove", "--window", window, "640", "100");
+        foreach (var key in new[] { "m", "Escape" })
+        {
+            Tool(display, "keydown", key);
+            Thread.Sleep(150);
+            Tool(display, "keyup", key);
+        }
+
+        var run = Finish(program);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("\"muted\":1", File.ReadAllText(Path.Combine(folder, "prefs.json")));
+
+        // The pause panel is a light card in the middle of a dimmed screen.
+        var image = PngImage.Read(shot);
+        var card = image[640, 230];
+        var dimmed = image[60, 360];
+        Assert.True(Brightness(card) > 220, $"no panel: {card:X6}");
+        Assert.True(Brightness(dimmed) < 150, $"not dimmed: {dimmed:X6}");
+    }
+
+    private static int Brightness(uint rgb) => (int)(((rgb >> 16) & 255) + ((rgb >> 8) & 255) + (rgb & 255)) / 3;
+
+    private static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
+
+    private static string Tool(string display, params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.Environment["DISPLAY"] = display;
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var process = Process.Start(start)!;
+        var text = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        return text;
+    }
+
     private sealed record Result(int ExitCode, string Output, string Error);
 
     private static string ProgramPath => typeof(GameHost).Assembly.Location;
 
-    private Result Run(IEnumerable<string> args, string? display)
+    private Result Run(IEnumerable<string> args, string? display) => Finish(Start(args, display));
+
+    private (Process Process, Task<string> Output, Task<string> Error) Start(IEnumerable<string> args, string? display)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -112,16 +181,20 @@ public sealed class ProgramSmokeTests(ITestOutputHelper output) : IDisposable
             start.Environment["DISPLAY"] = display;
         }
 
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
+        var process = Process.Start(start)!;
+        return (process, process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync());
+    }
+
+    private static Result Finish((Process Process, Task<string> Output, Task<string> Error) run)
+    {
+        using var process = run.Process;
         if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
         {
             process.Kill(entireProcessTree: true);
             Assert.Fail("the program did not finish");
         }
 
-        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+        return new Result(process.ExitCode, run.Output.Result, run.Error.Result);
     }
 
     public void Dispose()

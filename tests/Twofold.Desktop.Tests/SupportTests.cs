@@ -103,6 +103,21 @@ public class SupportTests
     }
 
     [Fact]
+    public void Shake_WobblesThenSettles_AndCanBeSwitchedOff()
+    {
+        var shake = new CameraShake();
+        shake.Start(0.5f, 0.3f);
+        var offsets = Enumerable.Range(0, 30).Select(_ => shake.Update(1 / 60f)).ToList();
+        Assert.Contains(offsets, o => o.Length() > 0.1f);
+        Assert.All(offsets, o => Assert.True(o.Length() <= 0.5f));
+        Assert.Equal(Vector3.Zero, offsets[^1]);
+
+        shake.Enabled = false;
+        shake.Start(0.5f, 0.3f);
+        Assert.Equal(Vector3.Zero, shake.Update(1 / 60f));
+    }
+
+    [Fact]
     public void LevelOverride_ReadsTheAskedLevel_UntilTheGameSavesOne()
     {
         var saved = new MemoryPreferenceStore();

@@ -97,6 +97,7 @@ internal sealed class DemoRunner : Behaviour
         if (lost)
         {
             Host.Sound.Play(SoundEffect.Lost);
+            Host.Shake.Start(0.25f, 0.3f);
             Host.Effects.PopNumber(top, 2, new Color(1f, 0.4f, 0.35f), (byte)'=');
             return;
         }

@@ -54,6 +54,9 @@ internal sealed unsafe class GameHost
     /// <summary>The renderer's bursts and pop-ups.</summary>
     public FeedbackEffects Effects => renderer.Effects;
 
+    /// <summary>The camera shake applied at draw time.</summary>
+    public CameraShake Shake { get; } = new();
+
     /// <summary>Runs the program; returns the process exit code.</summary>
     public int Run()
     {
@@ -171,6 +174,7 @@ internal sealed unsafe class GameHost
             var gameSeconds = Stopwatch.GetElapsedTime(gameStart).TotalSeconds;
             var byGame = GC.GetAllocatedBytesForCurrentThread() - beforeGame;
             renderer.Effects.Update(runtime.Time.FrameDeltaTime);
+            renderer.CameraOffset = Shake.Update(runtime.Time.FrameDeltaTime);
 
             Raylib.BeginDrawing();
             renderer.Render(runtime, runtime.Screen.Width, runtime.Screen.Height);
@@ -335,6 +339,7 @@ internal sealed unsafe class GameHost
                 Resume();
                 break;
             case PauseChoice.Restart:
+                log.Info($"restarting scene {runtime.Scenes.ActiveScene.Name}");
                 Resume();
                 runtime.Scenes.LoadScene(runtime.Scenes.ActiveScene.Name);
                 break;

@@ -45,6 +45,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float FarLodDistance = 16f;
     private const float LabelHeight = 0.55f;
     private const int MeshKinds = 6;
+    private const float MinLabelPixels = 9f;
 
     private readonly LitShader shader;
     private readonly MeshBatch[] near = new MeshBatch[MeshKinds];
@@ -74,6 +75,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector3 drawRight;
     private Vector3 drawUp;
     private float fraction;
+    private float pixelsPerUnit;
 
     public SceneRenderer(GameFont font)
     {
@@ -172,6 +174,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private EngineColor SetUpCamera(GameRuntime runtime, EngineCamera? camera, int width, int height)
     {
         var aspect = height == 0 ? 1f : width / (float)height;
+        var fov = camera?.FieldOfView ?? 50f;
+        pixelsPerUnit = height / 2f / MathF.Tan(fov * MathF.PI / 360f);
         if (camera is not null)
         {
             eye = camera.Transform.Position + CameraOffset;
@@ -619,13 +623,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
+        // Too small to read: leave it out rather than add clutter.
+        var depth = frustum.Depth(position);
+        if (depth > 0f && height / depth * pixelsPerUnit < MinLabelPixels)
+        {
+            return;
+        }
+
         if (labelCount == labelDraws.Length)
         {
             Array.Resize(ref labelDraws, labelDraws.Length * 2);
         }
 
         var slot = atlas.Request(key);
-        labelDraws[labelCount++] = new LabelDraw(position, height, alpha, slot, frustum.Depth(position));
+        labelDraws[labelCount++] = new LabelDraw(position, height, alpha, slot, depth);
     }
 
     private void DrawLabels(ref RenderStats stats)

@@ -99,7 +99,7 @@ public sealed class ProgramSmokeTests(ITestOutputHelper output) : IDisposable
 
         var shot = Path.Combine(folder, "paused.png");
         // Many game seconds, run unpaced: time enough for the keys to arrive before the picture is taken.
-        var program = Start(["--data-dir", folder, "--screenshot", shot, "--after", "15"], display);
+        var program = Start(["--data-dir", folder, "--screenshot", shot, "--after", "30"], display);
         var window = "";
         for (var i = 0; i < 200 && window.Length == 0; i++)
         {
@@ -113,7 +113,7 @@ public sealed class ProgramSmokeTests(ITestOutputHelper output) : IDisposable
         Assert.NotEqual("", window);
 
         // Let the window map and its first frames pass, then put the pointer (and so the focus) on it.
-        Thread.Sleep(1500);
+        Thread.Sleep(1000);
         Tool(display, "mousemove", "--window", window, "640", "100");
         foreach (var key in new[] { "m", "Escape" })
         {

@@ -38,8 +38,9 @@ internal sealed unsafe class GameHost
     private bool paused;
     private float timeScaleBeforePause = 1f;
     private bool quit;
-    private bool wasFocused = true;
+    private bool wasFocused;
     private bool wasMinimised;
+    private bool windowStateKnown;
     private readonly byte[] textBuffer = new byte[128];
 
     public GameHost(HostOptions options, TextWriter output)
@@ -105,7 +106,16 @@ internal sealed unsafe class GameHost
                 log.Error($"font {GameFont.FileName} not found in {contentDirectory}/fonts; using raylib's built-in font");
             }
 
-            renderer = new SceneRenderer(font);
+            try
+            {
+                renderer = new SceneRenderer(font);
+            }
+            catch (InvalidOperationException e)
+            {
+                log.Error($"cannot draw: {e.Message}");
+                return 1;
+            }
+
             pausePanel = new PausePanel(font);
             sound = new SoundBank(log, store.GetInt(MutedKey) != 0);
             var content = loaded.Content;
@@ -159,7 +169,7 @@ internal sealed unsafe class GameHost
 
             UpdateWindowState(automated);
             HandleKeys();
-            if (paused || !Raylib.IsWindowFocused() && !automated)
+            if (paused)
             {
                 InputBridge.Release(runtime.Input);
             }
@@ -246,6 +256,15 @@ internal sealed unsafe class GameHost
 
         var focused = Raylib.IsWindowFocused();
         var minimised = Raylib.IsWindowMinimized();
+        if (!windowStateKnown)
+        {
+            // Only changes count: a window that opens without focus (no window manager) is not "in the background".
+            windowStateKnown = true;
+            wasFocused = focused;
+            wasMinimised = minimised;
+            return;
+        }
+
         var background = (!focused && wasFocused) || (minimised && !wasMinimised);
         var foreground = (focused && !wasFocused && !minimised) || (!minimised && wasMinimised && focused);
         wasFocused = focused;

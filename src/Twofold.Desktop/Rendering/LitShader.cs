@@ -15,9 +15,12 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform vec3 viewPos;
+        uniform vec2 fogRange;
         out vec3 fragNormal;
         out vec4 fragColor;
-        out vec3 fragWorld;
+        out vec3 fragView;
+        out float fragFog;
         void main()
         {
             mat4 m = instanceTransform;
@@ -27,7 +30,9 @@ internal sealed unsafe class LitShader : IDisposable
             vec4 world = m * vec4(vertexPosition, 1.0);
             vec3 s2 = vec3(dot(m[0].xyz, m[0].xyz), dot(m[1].xyz, m[1].xyz), dot(m[2].xyz, m[2].xyz));
             fragNormal = mat3(m) * (vertexNormal / max(s2, vec3(1e-8)));
-            fragWorld = world.xyz;
+            fragView = viewPos - world.xyz;
+            float f = clamp((length(fragView) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            fragFog = f * f;
             gl_Position = mvp * world;
         }
         """;
@@ -36,25 +41,23 @@ internal sealed unsafe class LitShader : IDisposable
         #version 330
         in vec3 fragNormal;
         in vec4 fragColor;
-        in vec3 fragWorld;
+        in vec3 fragView;
+        in float fragFog;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 skyColor;
         uniform vec3 groundColor;
-        uniform vec3 viewPos;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
             vec3 n = normalize(fragNormal);
             float lambert = max(dot(n, -lightDir), 0.0);
             vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-            vec3 v = normalize(viewPos - fragWorld);
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18;
+            float facing = 1.0 - max(dot(n, normalize(fragView)), 0.0);
+            float rim = facing * facing * facing * 0.18;
             vec3 c = fragColor.rgb * (ambient + lightColor * lambert) + vec3(rim);
-            float fog = clamp((distance(viewPos, fragWorld) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            finalColor = vec4(mix(c, fogColor, fog * fog), fragColor.a);
+            finalColor = vec4(mix(c, fogColor, fragFog), fragColor.a);
         }
         """;
 

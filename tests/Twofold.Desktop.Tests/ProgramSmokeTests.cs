@@ -88,6 +88,24 @@ public sealed class ProgramSmokeTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    public void SteadyFrames_AllocateNothingInTheHostOrRenderer()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            output.WriteLine("skipped: no DISPLAY (run the tests under xvfb-run to include the window)");
+            return;
+        }
+
+        var run = Run(["--data-dir", folder, "--profile-frames", "120"], display);
+        output.WriteLine(run.Output);
+        Assert.Equal(0, run.ExitCode);
+        var line = run.Output.Split('\n').Single(l => l.StartsWith("allocated:", StringComparison.Ordinal));
+        Assert.Contains(" 0.0 in host and renderer", line);
+        Assert.Contains("frame work ms: median", run.Output);
+    }
+
+    [Fact]
     public void KeysFromTheVirtualDisplay_MuteAndPause()
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Twofold.Engine.Diagnostics;
@@ -8,7 +9,7 @@ namespace Twofold.Desktop.Audio;
 /// The effects as raylib sounds. Without an audio device the bank stays silent and says so once in the log;
 /// playing is then a no-op. Muting sets the master volume to 0.
 /// </summary>
-internal sealed unsafe class SoundBank : IDisposable
+internal sealed unsafe partial class SoundBank : IDisposable
 {
     private readonly Sound[] sounds = new Sound[Enum.GetValues<SoundEffect>().Length];
     private readonly bool ready;
@@ -16,7 +17,11 @@ internal sealed unsafe class SoundBank : IDisposable
 
     public SoundBank(Log log, bool muted)
     {
+        // The log line below says it once; the sound libraries' own complaints would only repeat it.
+        SilenceAlsa();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ready = Raylib.IsAudioDeviceReady();
         if (!ready)
         {
@@ -60,6 +65,32 @@ internal sealed unsafe class SoundBank : IDisposable
         }
     }
 
+    private static void SilenceAlsa()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        try
+        {
+            _ = SetAlsaErrorHandler(&IgnoreAlsaError);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No ALSA library: nothing to silence.
+        }
+    }
+
+    // ALSA's handler is variadic; the extra arguments are never read, which is safe with the C calling convention.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void IgnoreAlsaError(byte* file, int line, byte* function, int error, byte* format)
+    {
+    }
+
+    [LibraryImport("libasound.so.2", EntryPoint = "snd_lib_error_set_handler")]
+    private static partial int SetAlsaErrorHandler(delegate* unmanaged[Cdecl]<byte*, int, byte*, int, byte*, void> handler);
+
     public void Play(SoundEffect effect)
     {
         if (ready && !muted)
@@ -72,7 +103,6 @@ internal sealed unsafe class SoundBank : IDisposable
     {
         if (!ready)
         {
-            Raylib.CloseAudioDevice();
             return;
         }
 

@@ -25,7 +25,7 @@ internal sealed unsafe class LabelAtlas : IDisposable
 {
     public const float TextSize = 56f;
     private const int Size = 2048;
-    private const int Pad = 6;
+    private const int Pad = 8;
     private const float Outline = 4f;
     private const int GlAdd = 0x8006;
     private const int GlOne = 1;
@@ -126,6 +126,12 @@ internal sealed unsafe class LabelAtlas : IDisposable
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         pending.Clear();
+
+        // Mipmaps keep small, distant labels smooth instead of shimmering.
+        var texture = target.Texture;
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        target.Texture = texture;
     }
 
     private static int Encode(in LabelKey key, Span<byte> into)

@@ -1,3 +1,5 @@
+using Twofold.Desktop.Host;
+
 namespace Twofold.Desktop;
 
 internal static class Program
@@ -14,6 +16,27 @@ internal static class Program
             return Commands.SimulateCommand.Run(args, Console.Out, Console.Error);
         }
 
-        return HeadlessDemo.Run();
+        var options = HostOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"Twofold: {error}");
+            Console.Error.WriteLine(HostOptions.Usage);
+            return 2;
+        }
+
+        if (options.Help)
+        {
+            Console.Out.WriteLine(HostOptions.Usage);
+            return 0;
+        }
+
+        // Raylib ends the process without a word when no display answers: ask first.
+        if (!DisplayProbe.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
+            return 2;
+        }
+
+        return new GameHost(options, Console.Out).Run();
     }
 }

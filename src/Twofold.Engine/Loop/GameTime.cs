@@ -71,6 +71,12 @@ public sealed class GameTime
     /// <summary>The frame rate the host should aim for (frames per second); −1 means as fast as possible.</summary>
     public int TargetFrameRate { get; set; } = -1;
 
+    /// <summary>
+    /// How far game time has run past the last fixed step, as a fraction of a step (0..1): the blend factor for
+    /// drawing physics poses between the last two steps.
+    /// </summary>
+    public float FixedStepFraction => (float)Math.Clamp(FixedAccumulator / fixedDeltaTime, 0.0, 1.0);
+
     /// <summary>True while fixed steps run.</summary>
     public bool InFixedStep { get; internal set; }
 

@@ -49,6 +49,15 @@ internal sealed class PhysicsBody
     /// <summary>See <see cref="SyncedPosition"/>.</summary>
     public Quaternion SyncedRotation;
 
+    /// <summary>The transform's pose before the last step that moved the body (for drawing between steps).</summary>
+    public Vector3 StepStartPosition;
+
+    /// <summary>See <see cref="StepStartPosition"/>.</summary>
+    public Quaternion StepStartRotation;
+
+    /// <summary>The world's step stamp of the last step that moved the body.</summary>
+    public int MovedStamp = -1;
+
     /// <summary>The simulation pose last copied to the transform.</summary>
     public JVector WrittenPosition;
 

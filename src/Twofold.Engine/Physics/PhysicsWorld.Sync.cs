@@ -454,6 +454,9 @@ public sealed partial class PhysicsWorld
 
             body.WrittenPosition = position;
             body.WrittenOrientation = orientation;
+            body.StepStartPosition = body.SyncedPosition;
+            body.StepStartRotation = body.SyncedRotation;
+            body.MovedStamp = stepStamp;
             var transform = body.Owner.Transform;
             if (transform.Parent is null)
             {

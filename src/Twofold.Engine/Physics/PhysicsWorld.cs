@@ -153,6 +153,32 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         }
     }
 
+    /// <summary>
+    /// The pose at which to draw a dynamic body between fixed steps: its transform's pose before the last step,
+    /// blended towards the pose after it by <paramref name="fraction"/> (0..1). False when the last step did not
+    /// move the body, or something moved it since: then its transform is the pose to draw.
+    /// </summary>
+    internal bool TryGetRenderPose(PhysicsBody body, float fraction, out Vector3 position, out Quaternion rotation)
+    {
+        position = default;
+        rotation = default;
+        if (body.Removed || body.MovedStamp != stepStamp || body.Component is not { IsKinematic: false })
+        {
+            return false;
+        }
+
+        ReadPose(body.Owner.Transform, out var now, out var nowRotation);
+        if (now != body.SyncedPosition || nowRotation != body.SyncedRotation)
+        {
+            return false;
+        }
+
+        var t = Math.Clamp(fraction, 0f, 1f);
+        position = Vector3.Lerp(body.StepStartPosition, now, t);
+        rotation = Quaternion.Slerp(body.StepStartRotation, nowRotation, t);
+        return true;
+    }
+
     /// <summary>Something the structure depends on changed; the next synchronisation looks at everything.</summary>
     internal void MarkStructureDirty() => structureDirty = true;
 

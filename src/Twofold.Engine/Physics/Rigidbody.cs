@@ -210,6 +210,24 @@ public sealed class Rigidbody : Component
     public Quaternion Rotation => Body is { } body ? body.Jitter.Orientation : Transform.Rotation;
 
     /// <summary>
+    /// For drawing between fixed steps: the world pose of a dynamic body blended from before the last physics step
+    /// (<paramref name="fraction"/> 0) to after it (1); pass <see cref="GameTime.FixedStepFraction"/> for smooth
+    /// motion at any frame rate. False when the last step did not move the body, it is kinematic or takes no part,
+    /// or something moved its transform since the step: then the transform's pose is the one to draw.
+    /// </summary>
+    public bool TryGetRenderPose(float fraction, out Vector3 position, out Quaternion rotation)
+    {
+        if (Body is { } body && World is { } world)
+        {
+            return world.TryGetRenderPose(body, fraction, out position, out rotation);
+        }
+
+        position = default;
+        rotation = default;
+        return false;
+    }
+
+    /// <summary>
     /// True while the body sleeps: it rested (below about 0.3 m/s and 0.3 rad/s) for a second and the simulation
     /// skips it until something touches, moves or pushes it. Contacts and triggers keep working while it sleeps.
     /// </summary>

@@ -1,0 +1,116 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Twofold.Engine.Diagnostics;
+
+namespace Twofold.Desktop.Audio;
+
+/// <summary>
+/// The effects as raylib sounds. Without an audio device the bank stays silent and says so once in the log;
+/// playing is then a no-op. Muting sets the master volume to 0.
+/// </summary>
+internal sealed unsafe partial class SoundBank : IDisposable
+{
+    private readonly Sound[] sounds = new Sound[Enum.GetValues<SoundEffect>().Length];
+    private readonly bool ready;
+    private bool muted;
+
+    public SoundBank(Log log, bool muted)
+    {
+        // The log line below says it once; the sound libraries' own complaints would only repeat it.
+        SilenceAlsa();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        ready = Raylib.IsAudioDeviceReady();
+        if (!ready)
+        {
+            log.Info("no audio device found: playing without sound");
+            return;
+        }
+
+        foreach (var effect in Enum.GetValues<SoundEffect>())
+        {
+            var samples = ToneSynth.Samples(effect);
+            var bytes = samples.Length * sizeof(short);
+            var data = (short*)NativeMemory.Alloc((nuint)bytes);
+            samples.AsSpan().CopyTo(new Span<short>(data, samples.Length));
+            var wave = new Wave
+            {
+                SampleCount = (uint)samples.Length,
+                SampleRate = ToneSynth.SampleRate,
+                SampleSize = 16,
+                Channels = 1,
+                Data = data,
+            };
+            sounds[(int)effect] = Raylib.LoadSoundFromWave(wave);
+            NativeMemory.Free(data);
+        }
+
+        Muted = muted;
+    }
+
+    public bool IsReady => ready;
+
+    public bool Muted
+    {
+        get => muted;
+        set
+        {
+            muted = value;
+            if (ready)
+            {
+                Raylib.SetMasterVolume(value ? 0f : 1f);
+            }
+        }
+    }
+
+    private static void SilenceAlsa()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        try
+        {
+            _ = SetAlsaErrorHandler(&IgnoreAlsaError);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No ALSA library: nothing to silence.
+        }
+    }
+
+    // ALSA's handler is variadic; the extra arguments are never read, which is safe with the C calling convention.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void IgnoreAlsaError(byte* file, int line, byte* function, int error, byte* format)
+    {
+    }
+
+    [LibraryImport("libasound.so.2", EntryPoint = "snd_lib_error_set_handler")]
+    private static partial int SetAlsaErrorHandler(delegate* unmanaged[Cdecl]<byte*, int, byte*, int, byte*, void> handler);
+
+    public void Play(SoundEffect effect)
+    {
+        if (ready && !muted)
+        {
+            Raylib.PlaySound(sounds[(int)effect]);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!ready)
+        {
+            return;
+        }
+
+        foreach (var sound in sounds)
+        {
+            Raylib.UnloadSound(sound);
+        }
+
+        Raylib.CloseAudioDevice();
+    }
+}

@@ -1,0 +1,440 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Twofold.Desktop.Audio;
+using Twofold.Desktop.Demo;
+using Twofold.Desktop.Rendering;
+using Twofold.Desktop.Text;
+using Twofold.Engine;
+using Twofold.Engine.Diagnostics;
+using Twofold.Engine.Scenes;
+using Twofold.Engine.Storage;
+using Twofold.Game.Content;
+using Twofold.Game.Flow;
+using Twofold.Game.Scenes;
+using Color = Raylib_cs.Color;
+
+namespace Twofold.Desktop.Host;
+
+/// <summary>
+/// The desktop program: opens the window, runs the game's runtime once per frame at an even pace, draws the
+/// scene and the host's own panels, feeds input and plays sound, until the window closes.
+/// </summary>
+internal sealed unsafe class GameHost
+{
+    public const string MutedKey = "muted";
+    private const double MaxFrameSeconds = 0.1;
+    private const double FixedFrameSeconds = 1.0 / 60.0;
+    private const int ProfileWarmupFrames = 60;
+
+    private readonly HostOptions options;
+    private readonly TextWriter output;
+    private GameRuntime runtime = null!;
+    private Log log = null!;
+    private SoundBank sound = null!;
+    private GameFont font = null!;
+    private SceneRenderer renderer = null!;
+    private PausePanel pausePanel = null!;
+    private bool paused;
+    private float timeScaleBeforePause = 1f;
+    private bool quit;
+    private bool wasFocused;
+    private bool wasMinimised;
+    private bool windowStateKnown;
+    private readonly byte[] textBuffer = new byte[128];
+
+    public GameHost(HostOptions options, TextWriter output)
+    {
+        this.options = options;
+        this.output = output;
+    }
+
+    /// <summary>The sounds, for scenes that play them (the demo until the game's feedback hooks exist).</summary>
+    public SoundBank Sound => sound;
+
+    /// <summary>The renderer's bursts and pop-ups.</summary>
+    public FeedbackEffects Effects => renderer.Effects;
+
+    /// <summary>The camera shake applied at draw time.</summary>
+    public CameraShake Shake { get; } = new();
+
+    /// <summary>Runs the program; returns the process exit code.</summary>
+    public int Run()
+    {
+        var contentDirectory = ContentDirectory.Find(null);
+        if (contentDirectory is null || !Directory.Exists(contentDirectory))
+        {
+            Console.Error.WriteLine("content directory not found: no content/ next to the executable or above the current directory");
+            return 1;
+        }
+
+        var loaded = ContentLoader.Load(contentDirectory);
+        var dataDirectory = DataDirectory.Resolve(options.DataDirectory);
+        log = new Log(new ConsoleLogSink(), new FileLogSink(dataDirectory));
+        foreach (var problem in loaded.Problems)
+        {
+            log.Error(problem.ToString());
+        }
+
+        IPreferenceStore store = new FilePreferenceStore(log, dataDirectory);
+        if (options.Level is { } level)
+        {
+            store = new LevelOverrideStore(store, GameManager.level, level);
+        }
+
+        runtime = new GameRuntime(store, log);
+        if (options.Seed is { } seed)
+        {
+            runtime.Random.InitState(seed);
+        }
+
+        try
+        {
+            runtime.Physics.LoadLayers(Path.Combine(contentDirectory, "physics.json"));
+        }
+        catch (Exception e) when (e is IOException or FormatException)
+        {
+            log.Error("physics layers not loaded; every layer collides with every other", e);
+        }
+
+        OpenWindow();
+        try
+        {
+            font = new GameFont(contentDirectory);
+            if (font.IsFallback)
+            {
+                log.Error($"font {GameFont.FileName} not found in {contentDirectory}/fonts; using raylib's built-in font");
+            }
+
+            try
+            {
+                renderer = new SceneRenderer(font);
+            }
+            catch (InvalidOperationException e)
+            {
+                log.Error($"cannot draw: {e.Message}");
+                return 1;
+            }
+
+            pausePanel = new PausePanel(font);
+            sound = new SoundBank(log, store.GetInt(MutedKey) != 0);
+            var content = loaded.Content;
+            runtime.Scenes.AddToBuildList(
+                new SceneDefinition(StartSceneBuilder.SceneName, rt => StartSceneBuilder.Build(rt, content)),
+                new SceneDefinition(DemoScene.SceneName, rt => DemoScene.Build(rt, content, this)));
+            runtime.Scenes.LoadScene(options.Demo ? DemoScene.SceneName : StartSceneBuilder.SceneName);
+            return Loop();
+        }
+        finally
+        {
+            sound?.Dispose();
+            renderer?.Dispose();
+            font?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private void OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Always-run: a minimised window would otherwise block inside EndDrawing and game time would jump.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.Width, options.Height, "Twofold");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 240);
+        if (options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    private int Loop()
+    {
+        var automated = options.ScreenshotPath is not null || options.ProfileFrames is not null;
+        var fixedStep = options.ScreenshotPath is not null;
+        var screenshotFrame = (int)Math.Round(options.ScreenshotAfter / FixedFrameSeconds);
+        var stats = options.ProfileFrames is { } n ? new FrameStats(n + ProfileWarmupFrames) : null;
+        var pacing = new PacingProbe();
+        FramePacer? pacer = null;
+        var pacedRate = 0;
+        var last = Stopwatch.GetTimestamp();
+        var frame = 0;
+        while (!quit && !Raylib.WindowShouldClose())
+        {
+            var start = Stopwatch.GetTimestamp();
+            var interval = Stopwatch.GetElapsedTime(last, start).TotalSeconds;
+            last = start;
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            var dt = fixedStep ? FixedFrameSeconds : Math.Clamp(interval, 0, MaxFrameSeconds);
+
+            UpdateWindowState(automated);
+            HandleKeys();
+            if (paused)
+            {
+                InputBridge.Release(runtime.Input);
+            }
+            else
+            {
+                InputBridge.Apply(runtime.Input, runtime.Screen.Height, pointerAllowed: true);
+            }
+
+            var beforeGame = GC.GetAllocatedBytesForCurrentThread();
+            var gameStart = Stopwatch.GetTimestamp();
+            runtime.Frame(dt);
+            var gameSeconds = Stopwatch.GetElapsedTime(gameStart).TotalSeconds;
+            var byGame = GC.GetAllocatedBytesForCurrentThread() - beforeGame;
+            renderer.Effects.Update(runtime.Time.FrameDeltaTime);
+            renderer.CameraOffset = Shake.Update(runtime.Time.FrameDeltaTime);
+
+            Raylib.BeginDrawing();
+            renderer.Render(runtime, runtime.Screen.Width, runtime.Screen.Height);
+            DrawOverlay();
+            if (fixedStep && frame >= screenshotFrame)
+            {
+                var saved = SaveScreenshot(options.ScreenshotPath!);
+                Raylib.EndDrawing();
+                return saved ? 0 : 1;
+            }
+
+            var presentStart = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            var presentSeconds = Stopwatch.GetElapsedTime(presentStart).TotalSeconds;
+            var work = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            frame++;
+
+            if (stats is not null)
+            {
+                stats.Add(work, interval, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, byGame, gameSeconds, presentSeconds);
+                if (stats.IsFull)
+                {
+                    output.WriteLine(stats.Report(runtime.Screen.Width, runtime.Screen.Height, ProfileWarmupFrames));
+                    output.WriteLine($"pacing: {(pacing.VsyncWorks ? "vsync" : "own pacing loop")}; last frame: {Describe(renderer.Stats)}");
+                    return 0;
+                }
+            }
+
+            if (fixedStep)
+            {
+                continue;
+            }
+
+            var target = runtime.Time.TargetFrameRate > 0 ? runtime.Time.TargetFrameRate : 60;
+            if (!pacing.Decided)
+            {
+                pacing.Add(interval, target);
+                continue;
+            }
+
+            if (pacing.VsyncWorks)
+            {
+                continue;
+            }
+
+            if (pacer is null || pacedRate != target)
+            {
+                pacer = new FramePacer(target);
+                pacedRate = target;
+            }
+
+            pacer.Wait();
+        }
+
+        return 0;
+    }
+
+    private static string Describe(in RenderStats s) =>
+        $"{s.DrawCalls} draw calls, {s.Instances} meshes, {s.Triangles} triangles, {s.Labels} labels, {s.Shadows} shadows, {s.Culled} culled";
+
+    private void UpdateWindowState(bool automated)
+    {
+        runtime.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
+        runtime.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+        if (automated)
+        {
+            return;
+        }
+
+        var focused = Raylib.IsWindowFocused();
+        var minimised = Raylib.IsWindowMinimized();
+        if (!windowStateKnown)
+        {
+            // Only changes count: a window that opens without focus (no window manager) is not "in the background".
+            windowStateKnown = true;
+            wasFocused = focused;
+            wasMinimised = minimised;
+            return;
+        }
+
+        var background = (!focused && wasFocused) || (minimised && !wasMinimised);
+        var foreground = (focused && !wasFocused && !minimised) || (!minimised && wasMinimised && focused);
+        wasFocused = focused;
+        wasMinimised = minimised;
+        if (background)
+        {
+            log.Info("the game went to the background");
+            runtime.Input.CancelPointer();
+            Pause();
+        }
+        else if (foreground)
+        {
+            log.Info("the game came back to the foreground");
+        }
+    }
+
+    private void HandleKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            if (paused)
+            {
+                Resume();
+            }
+            else
+            {
+                Pause();
+            }
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.M))
+        {
+            sound.Muted = !sound.Muted;
+            runtime.Preferences.SetInt(MutedKey, sound.Muted ? 1 : 0);
+            runtime.Preferences.Save();
+        }
+    }
+
+    private void Pause()
+    {
+        if (paused)
+        {
+            return;
+        }
+
+        paused = true;
+        timeScaleBeforePause = runtime.Time.TimeScale;
+        runtime.Time.TimeScale = 0f;
+    }
+
+    private void Resume()
+    {
+        if (!paused)
+        {
+            return;
+        }
+
+        paused = false;
+        runtime.Time.TimeScale = timeScaleBeforePause;
+    }
+
+    private void DrawOverlay()
+    {
+        var width = runtime.Screen.Width;
+        var height = runtime.Screen.Height;
+        var unit = PausePanel.Scale(width, height);
+        if (renderer.Stats.DebugView)
+        {
+            font.DrawOutlined(font.Encode("No scene renderers yet: showing where the scene's objects are"), new Vector2(16 * unit, 12 * unit), 24 * unit, Color.White, new Color(0, 0, 0, 200), 2f);
+        }
+
+        if (sound.Muted)
+        {
+            font.DrawOutlined(font.Encode("Muted (M)"), new Vector2(width - 150 * unit, 12 * unit), 24 * unit, Color.White, new Color(0, 0, 0, 200), 2f);
+        }
+
+        if (!paused)
+        {
+            return;
+        }
+
+        var mouse = Raylib.GetMousePosition();
+        switch (pausePanel.DrawAndPick(width, height, mouse, Raylib.IsMouseButtonPressed(MouseButton.Left)))
+        {
+            case PauseChoice.Resume:
+                Resume();
+                break;
+            case PauseChoice.Restart:
+                log.Info($"restarting scene {runtime.Scenes.ActiveScene.Name}");
+                Resume();
+                runtime.Scenes.LoadScene(runtime.Scenes.ActiveScene.Name);
+                break;
+            case PauseChoice.Quit:
+                quit = true;
+                break;
+        }
+    }
+
+    private bool SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        var image = Raylib.LoadImageFromScreen();
+        var ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok)
+        {
+            log.Info($"screenshot saved: {full} ({image.Width}x{image.Height})");
+        }
+        else
+        {
+            log.Error($"screenshot not saved: {full}");
+        }
+
+        return ok;
+    }
+
+    /// <summary>
+    /// Watches the first frames' intervals: when vsync already holds them near the target period, the host
+    /// leaves pacing to it; otherwise it turns vsync off and paces frames itself.
+    /// </summary>
+    private sealed class PacingProbe
+    {
+        private const int Skip = 30;
+        private const int Frames = 60;
+        private readonly double[] intervals = new double[Frames];
+        private int seen;
+        private int count;
+
+        public bool Decided { get; private set; }
+
+        public bool VsyncWorks { get; private set; }
+
+        public void Add(double interval, int target)
+        {
+            // The first frames include start-up work and compilation: skip them.
+            if (++seen <= Skip)
+            {
+                return;
+            }
+
+            intervals[count++] = interval;
+            if (count < Frames)
+            {
+                return;
+            }
+
+            Array.Sort(intervals);
+            var period = 1.0 / target;
+            var median = intervals[Frames / 2];
+            var fast = intervals[Frames / 10];
+            // Vsync at the target rate holds every frame to the period; without it frames come as fast as they are made.
+            VsyncWorks = median > period * 0.93 && median < period * 1.07 && fast > period * 0.85;
+            if (!VsyncWorks)
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+
+            Decided = true;
+        }
+    }
+}

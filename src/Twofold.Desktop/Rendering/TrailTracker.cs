@@ -1,0 +1,188 @@
+using System.Numerics;
+using Raylib_cs;
+using Twofold.Engine.Rendering;
+
+namespace Twofold.Desktop.Rendering;
+
+/// <summary>
+/// Keeps the recent path of every trail renderer (the engine's trail is data only) and draws it as a ribbon
+/// that faces the camera, narrowing and fading towards the tail. Histories are pooled.
+/// </summary>
+internal sealed class TrailTracker
+{
+    private const int Capacity = 48;
+    private const float MinStep = 0.12f;
+
+    private readonly Dictionary<TrailRenderer, History> histories = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<History> pool = new();
+    private readonly List<TrailRenderer> gone = [];
+    private int frame;
+
+    public int Count => histories.Count;
+
+    /// <summary>Records this frame's head position of a trail (game time <paramref name="now"/>).</summary>
+    public void Track(TrailRenderer trail, Vector3 head, double now)
+    {
+        if (!histories.TryGetValue(trail, out var history))
+        {
+            history = pool.Count > 0 ? pool.Pop() : new History();
+            history.Reset();
+            histories[trail] = history;
+        }
+
+        history.SeenFrame = frame;
+        history.Head = head;
+        history.Lifetime = MathF.Max(trail.Lifetime, 0.01f);
+        history.Width = trail.Width;
+        history.Color = trail.Color;
+        history.Drop(now);
+        if (trail.Emitting && (history.Count == 0 || Vector3.DistanceSquared(history.Newest, head) > MinStep * MinStep))
+        {
+            history.Push(head, now);
+        }
+    }
+
+    /// <summary>Forgets trails not tracked this frame (destroyed or hidden), then starts the next frame.</summary>
+    public void EndFrame()
+    {
+        gone.Clear();
+        foreach (var (trail, history) in histories)
+        {
+            if (history.SeenFrame != frame)
+            {
+                gone.Add(trail);
+            }
+        }
+
+        foreach (var trail in gone)
+        {
+            pool.Push(histories[trail]);
+            histories.Remove(trail);
+        }
+
+        frame++;
+    }
+
+    /// <summary>Draws every ribbon in drawing space; call inside 3D mode with depth writes off.</summary>
+    public void Draw(Vector3 eyeGame, double now)
+    {
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Triangles);
+        foreach (var (_, history) in histories)
+        {
+            history.Draw(eyeGame, now);
+        }
+
+        Rlgl.End();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private sealed class History
+    {
+        private readonly Vector3[] points = new Vector3[Capacity];
+        private readonly double[] times = new double[Capacity];
+        private int start;
+
+        public int Count { get; private set; }
+
+        public int SeenFrame;
+        public Vector3 Head;
+        public float Lifetime;
+        public float Width;
+        public Twofold.Engine.Color Color;
+
+        public Vector3 Newest => points[(start + Count - 1) % Capacity];
+
+        public void Reset()
+        {
+            start = 0;
+            Count = 0;
+        }
+
+        public void Push(Vector3 p, double t)
+        {
+            if (Count == Capacity)
+            {
+                start = (start + 1) % Capacity;
+                Count--;
+            }
+
+            points[(start + Count) % Capacity] = p;
+            times[(start + Count) % Capacity] = t;
+            Count++;
+        }
+
+        public void Drop(double now)
+        {
+            while (Count > 0 && now - times[start] > Lifetime)
+            {
+                start = (start + 1) % Capacity;
+                Count--;
+            }
+        }
+
+        public void Draw(Vector3 eye, double now)
+        {
+            if (Count == 0)
+            {
+                return;
+            }
+
+            // Walk from the head (current position) back through the recorded points.
+            var previous = Head;
+            var previousAge = 0f;
+            for (var i = Count - 1; i >= 0; i--)
+            {
+                var index = (start + i) % Capacity;
+                var point = points[index];
+                var age = (float)(now - times[index]) / Lifetime;
+                if (Vector3.DistanceSquared(point, previous) < 1e-6f)
+                {
+                    continue;
+                }
+
+                Segment(previous, previousAge, point, Math.Clamp(age, 0f, 1f), eye);
+                previous = point;
+                previousAge = Math.Clamp(age, 0f, 1f);
+            }
+        }
+
+        private void Segment(Vector3 a, float ageA, Vector3 b, float ageB, Vector3 eye)
+        {
+            var along = b - a;
+            var side = Vector3.Cross(along, eye - a);
+            if (side.LengthSquared() < 1e-10f)
+            {
+                return;
+            }
+
+            side = Vector3.Normalize(side);
+            var wa = side * (Width * 0.5f * (1f - ageA));
+            var wb = side * (Width * 0.5f * (1f - ageB));
+            var a0 = Space.ToDraw(a - wa);
+            var a1 = Space.ToDraw(a + wa);
+            var b0 = Space.ToDraw(b - wb);
+            var b1 = Space.ToDraw(b + wb);
+            var ca = Tint(1f - ageA);
+            var cb = Tint(1f - ageB);
+            Vertex(a0, ca);
+            Vertex(b0, cb);
+            Vertex(a1, ca);
+            Vertex(a1, ca);
+            Vertex(b0, cb);
+            Vertex(b1, cb);
+        }
+
+        private Raylib_cs.Color Tint(float strength) => new(
+            (byte)(Math.Clamp(Color.R, 0f, 1f) * 255),
+            (byte)(Math.Clamp(Color.G, 0f, 1f) * 255),
+            (byte)(Math.Clamp(Color.B, 0f, 1f) * 255),
+            (byte)(Math.Clamp(Color.A * strength * 0.85f, 0f, 1f) * 255));
+
+        private static void Vertex(Vector3 p, Raylib_cs.Color c)
+        {
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace Twofold.Desktop.Text;
+
+/// <summary>
+/// The game's TrueType font, rasterised once at a large size (Latin-1 glyphs), and text drawn from UTF-8
+/// buffers so steady frames encode nothing.
+/// </summary>
+internal sealed unsafe class GameFont : IDisposable
+{
+    public const string FileName = "Roboto-Bold.ttf";
+    public const int BaseSize = 64;
+
+    private readonly Dictionary<string, byte[]> encoded = new(StringComparer.Ordinal);
+
+    public GameFont(string contentDirectory)
+    {
+        var path = Path.Combine(contentDirectory, "fonts", FileName);
+        if (File.Exists(path))
+        {
+            var codepoints = new int[224];
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                codepoints[i] = 32 + i;
+            }
+
+            Font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+        }
+
+        if (!File.Exists(path) || Font.GlyphCount == 0)
+        {
+            // Raylib's small built-in font keeps text readable if the file is missing.
+            Font = Raylib.GetFontDefault();
+            IsFallback = true;
+        }
+
+        Raylib.SetTextureFilter(Font.Texture, TextureFilter.Bilinear);
+    }
+
+    public Font Font { get; }
+
+    /// <summary>True when the font file could not be loaded and raylib's own font stands in.</summary>
+    public bool IsFallback { get; }
+
+    /// <summary>The NUL-terminated UTF-8 bytes of a string, encoded once and kept (for fixed texts).</summary>
+    public byte[] Encode(string text)
+    {
+        if (!encoded.TryGetValue(text, out var bytes))
+        {
+            bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
+            Encoding.UTF8.GetBytes(text, bytes);
+            encoded[text] = bytes;
+        }
+
+        return bytes;
+    }
+
+    public Vector2 Measure(ReadOnlySpan<byte> utf8, float size)
+    {
+        fixed (byte* p = utf8)
+        {
+            return Raylib.MeasureTextEx(Font, (sbyte*)p, size, Spacing(size));
+        }
+    }
+
+    public void Draw(ReadOnlySpan<byte> utf8, Vector2 position, float size, Color color)
+    {
+        fixed (byte* p = utf8)
+        {
+            Raylib.DrawTextEx(Font, (sbyte*)p, position, size, Spacing(size), color);
+        }
+    }
+
+    /// <summary>Text with a dark outline: eight offset copies, then the fill.</summary>
+    public void DrawOutlined(ReadOnlySpan<byte> utf8, Vector2 position, float size, Color fill, Color outline, float thickness)
+    {
+        for (var i = 0; i < 8; i++)
+        {
+            var (sin, cos) = MathF.SinCos(i * MathF.PI / 4f);
+            Draw(utf8, position + new Vector2(cos, sin) * thickness, size, outline);
+        }
+
+        Draw(utf8, position, size, fill);
+    }
+
+    /// <summary>Draws text centred on a point.</summary>
+    public void DrawCentred(ReadOnlySpan<byte> utf8, Vector2 centre, float size, Color color)
+    {
+        var extent = Measure(utf8, size);
+        Draw(utf8, centre - extent / 2f, size, color);
+    }
+
+    private static float Spacing(float size) => size / 32f;
+
+    public void Dispose()
+    {
+        if (!IsFallback)
+        {
+            Raylib.UnloadFont(Font);
+        }
+    }
+}

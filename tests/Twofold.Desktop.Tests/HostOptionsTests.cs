@@ -1,0 +1,53 @@
+using Twofold.Desktop.Host;
+
+namespace Twofold.Desktop.Tests;
+
+public class HostOptionsTests
+{
+    [Fact]
+    public void NoArguments_GiveAWindowOf1280By720()
+    {
+        var options = HostOptions.Parse([], out var error)!;
+        Assert.Null(error);
+        Assert.Equal((1280, 720, false), (options.Width, options.Height, options.Fullscreen));
+        Assert.Null(options.ScreenshotPath);
+    }
+
+    [Fact]
+    public void EveryOption_IsRead_InBothSpellings()
+    {
+        var options = HostOptions.Parse(
+            ["--data-dir", "/tmp/d", "--fullscreen", "--size=800x600", "--level", "7", "--seed=-3", "--screenshot", "shot.png", "--after", "2.5", "--demo"],
+            out var error)!;
+        Assert.Null(error);
+        Assert.Equal("/tmp/d", options.DataDirectory);
+        Assert.True(options.Fullscreen);
+        Assert.Equal((800, 600), (options.Width, options.Height));
+        Assert.Equal(7, options.Level);
+        Assert.Equal(-3, options.Seed);
+        Assert.Equal("shot.png", options.ScreenshotPath);
+        Assert.Equal(2.5, options.ScreenshotAfter);
+        Assert.True(options.Demo);
+    }
+
+    [Theory]
+    [InlineData("--size 12x7", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--size big", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--level 0", "--level needs a level number of 1 or more")]
+    [InlineData("--level", "--level needs a level number")]
+    [InlineData("--after 2", "--after goes with --screenshot")]
+    [InlineData("--screenshot shot.jpg", "must end in .png")]
+    [InlineData("--screenshot a.png --after -1", "--after needs seconds")]
+    [InlineData("--windowed --fullscreen", "exclude each other")]
+    [InlineData("--profile-frames 5", "--profile-frames needs")]
+    [InlineData("--frobnicate", "unknown option '--frobnicate'")]
+    [InlineData("play", "unexpected argument 'play'")]
+    public void BadArguments_AreRefused_WithOneLineSayingWhy(string line, string expected)
+    {
+        var options = HostOptions.Parse(line.Split(' '), out var error);
+        Assert.Null(options);
+        Assert.NotNull(error);
+        Assert.Contains(expected, error);
+        Assert.DoesNotContain('\n', error);
+    }
+}

@@ -1,0 +1,228 @@
+using System.Diagnostics;
+using Twofold.Desktop.Host;
+using Xunit.Abstractions;
+
+namespace Twofold.Desktop.Tests;
+
+/// <summary>Starts the real program: without a display, with bad arguments, and under the virtual display.</summary>
+public sealed class ProgramSmokeTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("twofold-smoke-").FullName;
+
+    [Fact]
+    public void WithoutADisplay_ItSaysSoInOneLine_AndExitsWith2()
+    {
+        var run = Run(["--data-dir", folder], display: null);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal(DisplayProbe.NoDisplayMessage, run.Error.Trim());
+        Assert.Equal("", run.Output.Trim());
+    }
+
+    [Fact]
+    public void WithADisplayThatDoesNotAnswer_ItSaysTheSame()
+    {
+        var run = Run(["--data-dir", folder], display: ":4711");
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal(DisplayProbe.NoDisplayMessage, run.Error.Trim());
+    }
+
+    [Fact]
+    public void BadArguments_GiveOneLineAndTheUsage_AndExit2()
+    {
+        var run = Run(["--size", "huge"], display: null);
+        Assert.Equal(2, run.ExitCode);
+        var lines = run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("Twofold: --size needs WIDTHxHEIGHT", lines[0]);
+        Assert.Contains(lines, l => l.StartsWith("usage: Twofold", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void UnderTheVirtualDisplay_AScreenshotAfterTwoSeconds_ShowsAPicture(bool demo)
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            output.WriteLine("skipped: no DISPLAY (run the tests under xvfb-run to include the window)");
+            return;
+        }
+
+        var shot = Path.Combine(folder, "shots", "smoke.png");
+        string[] args = ["--data-dir", folder, "--screenshot", shot, "--after", "2", .. demo ? new[] { "--demo" } : []];
+        var run = Run(args, display);
+        output.WriteLine(run.Output);
+        output.WriteLine(run.Error);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("screenshot saved", run.Output);
+
+        var image = PngImage.Read(shot);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        var counts = new Dictionary<uint, int>();
+        for (var y = 0; y < image.Height; y += 8)
+        {
+            for (var x = 0; x < image.Width; x += 8)
+            {
+                var c = image[x, y];
+                counts[c] = counts.GetValueOrDefault(c) + 1;
+            }
+        }
+
+        var samples = counts.Values.Sum();
+        Assert.True(counts.Count >= 12, $"only {counts.Count} distinct colours");
+        Assert.True(counts.Values.Max() < samples * 0.9, "one colour covers nearly the whole picture");
+        if (demo)
+        {
+            // The demo's middle holds the platform, balls and runners: far from uniform.
+            var middle = new HashSet<uint>();
+            for (var y = 250; y < 650; y += 4)
+            {
+                for (var x = 300; x < 980; x += 4)
+                {
+                    middle.Add(image[x, y]);
+                }
+            }
+
+            Assert.True(middle.Count >= 200, $"only {middle.Count} colours in the middle of the demo");
+        }
+    }
+
+    [Fact]
+    public void SteadyFrames_AllocateNothingInTheHostOrRenderer()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            output.WriteLine("skipped: no DISPLAY (run the tests under xvfb-run to include the window)");
+            return;
+        }
+
+        var run = Run(["--data-dir", folder, "--profile-frames", "120"], display);
+        output.WriteLine(run.Output);
+        Assert.Equal(0, run.ExitCode);
+        var line = run.Output.Split('\n').Single(l => l.StartsWith("allocated:", StringComparison.Ordinal));
+        Assert.Contains(" 0.0 in host and renderer", line);
+        Assert.Contains("frame work ms: median", run.Output);
+    }
+
+    [Fact]
+    public void KeysFromTheVirtualDisplay_MuteAndPause()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display) || !OnPath("xdotool"))
+        {
+            output.WriteLine("skipped: needs DISPLAY and xdotool (run the tests under xvfb-run)");
+            return;
+        }
+
+        var shot = Path.Combine(folder, "paused.png");
+        // Many game seconds, run unpaced: time enough for the keys to arrive before the picture is taken.
+        var program = Start(["--data-dir", folder, "--screenshot", shot, "--after", "30"], display);
+        var window = "";
+        for (var i = 0; i < 200 && window.Length == 0; i++)
+        {
+            window = Tool(display, "search", "--name", "^Twofold$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
+            if (window.Length == 0)
+            {
+                Thread.Sleep(100);
+            }
+        }
+
+        Assert.NotEqual("", window);
+
+        // Let the window map and its first frames pass, then put the pointer (and so the focus) on it.
+        Thread.Sleep(1000);
+        Tool(display, "mousemove", "--window", window, "640", "100");
+        foreach (var key in new[] { "m", "Escape" })
+        {
+            Tool(display, "keydown", key);
+            Thread.Sleep(150);
+            Tool(display, "keyup", key);
+        }
+
+        var run = Finish(program);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("\"muted\":1", File.ReadAllText(Path.Combine(folder, "prefs.json")));
+
+        // The pause panel is a light card in the middle of a dimmed screen.
+        var image = PngImage.Read(shot);
+        var card = image[640, 230];
+        var dimmed = image[60, 360];
+        Assert.True(Brightness(card) > 220, $"no panel: {card:X6}");
+        Assert.True(Brightness(dimmed) < 150, $"not dimmed: {dimmed:X6}");
+    }
+
+    private static int Brightness(uint rgb) => (int)(((rgb >> 16) & 255) + ((rgb >> 8) & 255) + (rgb & 255)) / 3;
+
+    private static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
+
+    private static string Tool(string display, params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.Environment["DISPLAY"] = display;
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var process = Process.Start(start)!;
+        var text = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        return text;
+    }
+
+    private sealed record Result(int ExitCode, string Output, string Error);
+
+    private static string ProgramPath => typeof(GameHost).Assembly.Location;
+
+    private Result Run(IEnumerable<string> args, string? display) => Finish(Start(args, display));
+
+    private (Process Process, Task<string> Output, Task<string> Error) Start(IEnumerable<string> args, string? display)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = folder,
+        };
+        start.ArgumentList.Add(ProgramPath);
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is not null)
+        {
+            start.Environment["DISPLAY"] = display;
+        }
+
+        var process = Process.Start(start)!;
+        return (process, process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync());
+    }
+
+    private static Result Finish((Process Process, Task<string> Output, Task<string> Error) run)
+    {
+        using var process = run.Process;
+        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the program did not finish");
+        }
+
+        return new Result(process.ExitCode, run.Output.Result, run.Error.Result);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

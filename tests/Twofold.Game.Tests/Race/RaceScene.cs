@@ -51,6 +51,9 @@ internal sealed class RaceScene
 
     public int CameraMoves { get; private set; }
 
+    /// <summary>The rival name pool, when not the arena's.</summary>
+    public List<string>? Names { get; set; }
+
     /// <summary>Adds a character to the cast; call before <see cref="Start"/>. Rivals follow in the order added.</summary>
     public RaceScene With(bool player, Vector3 position, int value = 2)
     {
@@ -187,7 +190,7 @@ internal sealed class RaceScene
         references.ballData = ballData;
         references.platforms = platforms;
         references.gates = gates;
-        references.aINames = [.. arena.RivalNames];
+        references.aINames = Names ?? [.. arena.RivalNames];
         root.AddComponent<LevelManager>().levels =
         [
             new LevelData

@@ -1,15 +1,11 @@
 using System.Numerics;
 using Twofold.Engine;
 using Twofold.Engine.Input;
-using Twofold.Engine.Rendering;
 using Twofold.Engine.UI;
-using Twofold.Game.Characters;
 using Twofold.Game.Content;
 using Twofold.Game.Flow;
 using Twofold.Game.Levels;
 using Twofold.Game.Presentation;
-using Twofold.Game.Race;
-using Twofold.Game.Rivals;
 
 namespace Twofold.Game.Scenes;
 

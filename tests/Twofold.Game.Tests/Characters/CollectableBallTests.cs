@@ -1,5 +1,4 @@
 using System.Numerics;
-using Twofold.Engine;
 using Twofold.Engine.Physics;
 using Twofold.Game.Scenes;
 using Twofold.Game.Tests.Race;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Twofold.Engine;
 using Twofold.Engine.Physics;
 using Twofold.Engine.UI;
 using Twofold.Game.Characters;

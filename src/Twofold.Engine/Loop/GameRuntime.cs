@@ -46,7 +46,7 @@ public sealed partial class GameRuntime
     {
         Log = log ?? new Log();
         Preferences = preferences ?? new MemoryPreferenceStore();
-        Random = new SharedRandom();
+        Random = new SharedRandom(0);
         Routines = new RoutineScheduler(this);
         Tweens = new TweenRunner(this);
         Scenes = new SceneManager(this);

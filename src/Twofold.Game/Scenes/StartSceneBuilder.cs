@@ -1,7 +1,6 @@
 using System.Numerics;
 using Twofold.Engine;
 using Twofold.Engine.Input;
-using Twofold.Engine.Rendering;
 using Twofold.Engine.UI;
 using Twofold.Game.Characters;
 using Twofold.Game.Ads;

@@ -52,6 +52,9 @@ internal sealed class RaceScene
 
     public int CameraMoves { get; private set; }
 
+    /// <summary>The rival name pool, when not the arena's.</summary>
+    public List<string>? Names { get; set; }
+
     /// <summary>Adds a character to the cast; call before <see cref="Start"/>. Rivals follow in the order added.</summary>
     public RaceScene With(bool player, Vector3 position, int value = 2)
     {
@@ -79,6 +82,7 @@ internal sealed class RaceScene
         }
 
         // Rivals here are puppets steered by the test, so their own decisions are switched off.
+        ControllersEnabledAtStart = [.. Characters.Select(c => Controller(c).aIController?.Enabled ?? false)];
         var rivals = new List<AIController>();
         Runtime.FindObjectsOfType(rivals);
         foreach (var ai in rivals)
@@ -92,6 +96,9 @@ internal sealed class RaceScene
         GameManager.instance!.isLevelStarted = levelStarted;
         return this;
     }
+
+    /// <summary>Whether each character's rival controller was on after the first frame, before the fixture switched them off.</summary>
+    public List<bool> ControllersEnabledAtStart { get; private set; } = [];
 
     public void Frames(int count) => Runtime.Frames(count, Step);
 
@@ -198,7 +205,7 @@ internal sealed class RaceScene
         references.ballData = ballData;
         references.platforms = platforms;
         references.gates = gates;
-        references.aINames = [.. arena.RivalNames];
+        references.aINames = Names ?? [.. arena.RivalNames];
         root.AddComponent<LevelManager>().levels =
         [
             new LevelData

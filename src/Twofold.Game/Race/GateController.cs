@@ -10,6 +10,7 @@ using Twofold.Engine.Tweens;
 using Twofold.Engine.UI;
 using Twofold.Game.Characters;
 using Twofold.Game.Flow;
+using Twofold.Game.Presentation;
 using Twofold.Game.Levels;
 
 namespace Twofold.Game.Race;
@@ -282,7 +283,11 @@ public sealed class GateController : Behaviour
     private static bool IsPlayer(CharacterProperty character) =>
         (character.playerController ?? character.GetComponent<PlayerController>()) is { characterType: PlayerController.CharacterType.Player };
 
-    private static void PositionCameraToRanking(Ranking ranking) => ranking.onRankingView?.Invoke();
+    private static void PositionCameraToRanking(Ranking ranking)
+    {
+        ranking.onRankingView?.Invoke();
+        TestCameraFollow.Instance?.PositionCameraToRanking();
+    }
 
     private void CarryToNextStage(CharacterProperty character, PlayerController? controller, Rigidbody? body)
     {

@@ -7,6 +7,7 @@ using Twofold.Engine.UI;
 using Twofold.Game.Characters;
 using Twofold.Game.Flow;
 using Twofold.Game.Levels;
+using Twofold.Game.Presentation;
 using Twofold.Game.Race;
 using Twofold.Game.Rivals;
 
@@ -74,6 +75,7 @@ public static class CharacterPrefab
         var nameplate = runtime.CreateTemplate("Nameplate", root.Transform);
         nameplate.Transform.LocalPosition = new Vector3(0f, size.Y + FigureHeight + 0.8f, 0f);
         var label = nameplate.AddComponent<TextLabel>();
+        nameplate.AddComponent<Nameplate>().text = label;
 
         var indicator = runtime.CreateTemplate("DirectionIndicator", root.Transform);
         indicator.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);

@@ -16,7 +16,8 @@ namespace Twofold.Engine.Physics;
 /// their transform's pose; forces are applied. Then, if anything changed since the last step, bodies and colliders
 /// that stopped taking part leave the world (destroyed, deactivated, disabled) and new or changed colliders are
 /// built (size, centre, trigger flag, layer, scale, matrix edits).</item>
-/// <item>The simulation step (a single-threaded Jitter2 step, <see cref="SubstepCount"/> substeps).</item>
+/// <item>The simulation step (a single-threaded Jitter2 step in its deterministic solve mode,
+/// <see cref="SubstepCount"/> substeps).</item>
 /// <item>Dynamic bodies write their pose to their transforms.</item>
 /// <item>Callbacks: first contact ends and begins (<c>OnCollisionExit</c>, <c>OnCollisionEnter</c>), then trigger
 /// ends and begins (<c>OnTriggerExit</c>, <c>OnTriggerEnter</c>), each group sorted by the two objects' instance
@@ -68,6 +69,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         world = new World
         {
             BroadPhaseFilter = new LayerFilter(Layers),
+
+            // The regular solver works through the contacts in their storage order, and the order in which new
+            // contacts are stored depends on their keys' hash codes, which come from System.HashCode and so from a
+            // seed drawn anew in each process: the same scene gave different results in two processes (and the
+            // same within one). The deterministic mode solves in an order that does not depend on storage.
+            SolveMode = SolveMode.Deterministic,
         };
         contacts = new ContactTracker(world, Layers);
         matrixVersion = Layers.Version;

@@ -34,6 +34,7 @@ internal sealed unsafe class GameHost
     private SoundBank sound = null!;
     private GameFont font = null!;
     private SceneRenderer renderer = null!;
+    private CanvasRenderer canvasRenderer = null!;
     private PausePanel pausePanel = null!;
     private bool paused;
     private float timeScaleBeforePause = 1f;
@@ -116,6 +117,7 @@ internal sealed unsafe class GameHost
                 return 1;
             }
 
+            canvasRenderer = new CanvasRenderer(font);
             pausePanel = new PausePanel(font);
             sound = new SoundBank(log, store.GetInt(MutedKey) != 0);
             var content = loaded.Content;
@@ -188,6 +190,7 @@ internal sealed unsafe class GameHost
 
             Raylib.BeginDrawing();
             renderer.Render(runtime, runtime.Screen.Width, runtime.Screen.Height);
+            canvasRenderer.Draw(runtime, runtime.Screen.Width, runtime.Screen.Height);
             DrawOverlay();
             if (fixedStep && frame >= screenshotFrame)
             {

@@ -574,7 +574,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         runtime.FindObjectsOfType(labels);
         foreach (var label in labels)
         {
-            if (string.IsNullOrEmpty(label.Text))
+            // Interface labels are drawn by the canvas pass, in screen space.
+            if (string.IsNullOrEmpty(label.Text) || !label.GameObject.ActiveInHierarchy || CanvasRenderer.UnderCanvas(label.Transform))
             {
                 continue;
             }

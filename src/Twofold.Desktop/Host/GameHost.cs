@@ -439,7 +439,7 @@ internal sealed unsafe class GameHost
         var width = runtime.Screen.Width;
         var height = runtime.Screen.Height;
         var unit = PausePanel.Scale(width, height);
-        if (renderer.Stats.DebugView)
+        if (renderer.Stats.DebugView && canvasRenderer.LabelsDrawn == 0)
         {
             font.DrawOutlined(font.Encode("No scene renderers yet: showing where the scene's objects are"), new Vector2(16 * unit, 12 * unit), 24 * unit, Color.White, new Color(0, 0, 0, 200), 2f);
         }

@@ -117,6 +117,9 @@ internal sealed class CanvasRenderer(GameFont font)
         r.Width *= image.FillAmount;
         switch (image.Sprite)
         {
+            case "link":
+                Raylib.DrawRectangleRounded(r, 0.5f, 8, color);
+                break;
             case "button":
                 Raylib.DrawRectangleRounded(r, 0.45f, 8, Darker(color));
                 Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width, r.Height - r.Height * 0.1f), 0.45f, 8, color);
@@ -185,20 +188,58 @@ internal sealed class CanvasRenderer(GameFont font)
             return;
         }
 
+        var r = ToScreen(rect);
         var text = font.Encode(label.Text);
         var extent = font.Measure(text, size);
-        var r = ToScreen(rect);
-        var (hx, vy) = Placement(label.Alignment);
-        var position = new Vector2(
-            r.X + (r.Width - extent.X) * hx,
-            r.Y + (r.Height - extent.Y) * vy);
         var c = label.Color;
         var fill = new RlColor(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(alpha));
         var o = label.OutlineColor;
         var outlineWidth = label.OutlineWidth > 0f ? label.OutlineWidth * textScale : MathF.Max(1.5f, size / 22f);
         var outline = new RlColor(o.R, o.G, o.B, (byte)(o.A * alpha * (label.OutlineWidth > 0f ? 1f : 0.75f)));
+        var (hx, vy) = Placement(label.Alignment);
+        if (extent.X > r.Width * 1.05f && label.Text.Contains(' '))
+        {
+            DrawWrapped(label.Text, r, size, hx, vy, fill, outline, outlineWidth);
+            LabelsDrawn++;
+            return;
+        }
+
+        var position = new Vector2(
+            r.X + (r.Width - extent.X) * hx,
+            r.Y + (r.Height - extent.Y) * vy);
         font.DrawOutlined(text, position, size, fill, outline, outlineWidth);
         LabelsDrawn++;
+    }
+
+    /// <summary>Text wider than its rectangle, broken into lines at spaces.</summary>
+    private void DrawWrapped(string text, Rectangle r, float size, float hx, float vy, RlColor fill, RlColor outline, float outlineWidth)
+    {
+        var lines = new List<string>();
+        var line = "";
+        foreach (var word in text.Split(' '))
+        {
+            var candidate = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && font.Measure(font.Encode(candidate), size).X > r.Width)
+            {
+                lines.Add(line);
+                line = word;
+            }
+            else
+            {
+                line = candidate;
+            }
+        }
+
+        lines.Add(line);
+        var lineHeight = size * 1.2f;
+        var y = r.Y + (r.Height - lineHeight * lines.Count) * vy;
+        foreach (var l in lines)
+        {
+            var bytes = font.Encode(l);
+            var extent = font.Measure(bytes, size);
+            font.DrawOutlined(bytes, new Vector2(r.X + (r.Width - extent.X) * hx, y + (lineHeight - extent.Y) / 2f), size, fill, outline, outlineWidth);
+            y += lineHeight;
+        }
     }
 
     /// <summary>Where the text sits in its rectangle: 0 left/top, 0.5 centre, 1 right/bottom.</summary>

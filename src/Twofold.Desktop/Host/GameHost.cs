@@ -195,7 +195,7 @@ internal sealed unsafe class GameHost
             }
             else
             {
-                InputBridge.Apply(runtime.Input, runtime.Screen.Height, pointerAllowed: true);
+                InputBridge.Apply(runtime.Input, runtime.Screen.Height, pointerAllowed: true, axes: !options.Bot);
             }
 
             var beforeGame = GC.GetAllocatedBytesForCurrentThread();

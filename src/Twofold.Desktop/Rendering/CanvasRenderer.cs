@@ -22,6 +22,7 @@ internal sealed class CanvasRenderer(GameFont font)
 {
     private readonly List<Canvas> canvases = [];
     private readonly List<Joystick> joysticks = [];
+    private readonly Dictionary<(string Text, int Size, int Width), List<string>> wrapped = [];
     private int height;
     private float textScale = 1f;
 
@@ -214,12 +215,37 @@ internal sealed class CanvasRenderer(GameFont font)
     /// <summary>Text wider than its rectangle, broken into lines at spaces.</summary>
     private void DrawWrapped(string text, Rectangle r, float size, float hx, float vy, RlColor fill, RlColor outline, float outlineWidth)
     {
+        var key = (text, (int)MathF.Round(size), (int)MathF.Round(r.Width));
+        if (!wrapped.TryGetValue(key, out var lines))
+        {
+            lines = Wrap(text, r.Width, size);
+            if (wrapped.Count > 256)
+            {
+                wrapped.Clear();
+            }
+
+            wrapped[key] = lines;
+        }
+
+        var lineHeight = size * 1.2f;
+        var y = r.Y + (r.Height - lineHeight * lines.Count) * vy;
+        foreach (var l in lines)
+        {
+            var bytes = font.Encode(l);
+            var extent = font.Measure(bytes, size);
+            font.DrawOutlined(bytes, new Vector2(r.X + (r.Width - extent.X) * hx, y + (lineHeight - extent.Y) / 2f), size, fill, outline, outlineWidth);
+            y += lineHeight;
+        }
+    }
+
+    private List<string> Wrap(string text, float width, float size)
+    {
         var lines = new List<string>();
         var line = "";
         foreach (var word in text.Split(' '))
         {
             var candidate = line.Length == 0 ? word : line + " " + word;
-            if (line.Length > 0 && font.Measure(font.Encode(candidate), size).X > r.Width)
+            if (line.Length > 0 && font.Measure(font.Encode(candidate), size).X > width)
             {
                 lines.Add(line);
                 line = word;
@@ -231,15 +257,7 @@ internal sealed class CanvasRenderer(GameFont font)
         }
 
         lines.Add(line);
-        var lineHeight = size * 1.2f;
-        var y = r.Y + (r.Height - lineHeight * lines.Count) * vy;
-        foreach (var l in lines)
-        {
-            var bytes = font.Encode(l);
-            var extent = font.Measure(bytes, size);
-            font.DrawOutlined(bytes, new Vector2(r.X + (r.Width - extent.X) * hx, y + (lineHeight - extent.Y) / 2f), size, fill, outline, outlineWidth);
-            y += lineHeight;
-        }
+        return lines;
     }
 
     /// <summary>Where the text sits in its rectangle: 0 left/top, 0.5 centre, 1 right/bottom.</summary>

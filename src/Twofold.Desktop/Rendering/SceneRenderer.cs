@@ -598,6 +598,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 push = near[(int)parentMesh.Mesh].BoundingRadius * MaxScale(DrawMatrix(parent));
             }
 
+            p += NameplateLift(t);
             var alpha = label.Color.A;
             var grow = 1f;
             if (label.GameObject.GetComponent<Animator>() is { Enabled: true } animator)
@@ -610,6 +611,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var color = label.Color;
             AddLabel(LabelKey.ForText(label.Text, new RlColor(ToByte(color.R), ToByte(color.G), ToByte(color.B), (byte)255)), p, LabelHeight * scale * grow, push, alpha);
         }
+    }
+
+    /// <summary>
+    /// A label beside a figure (a character's nameplate) is lifted clear of the figure's head: the figure is
+    /// drawn taller than the one unit the scene allows for it.
+    /// </summary>
+    private Vector3 NameplateLift(Transform label)
+    {
+        if (label.Parent is not { } parent || figureRoots.Count == 0)
+        {
+            return Vector3.Zero;
+        }
+
+        for (var i = 0; i < parent.ChildCount; i++)
+        {
+            var sibling = parent.GetChild(i);
+            if (sibling != label && figureRoots.Contains(sibling) && label.Position.Y > sibling.Position.Y)
+            {
+                return new Vector3(0f, 0.9f * sibling.LossyScale.Y, 0f);
+            }
+        }
+
+        return Vector3.Zero;
     }
 
     /// <summary>Each character's value on its main ball, so the number is readable without telling colours apart.</summary>

@@ -44,6 +44,7 @@ internal sealed unsafe class GameHost
     private LocalAdsSdk ads = null!;
     private bool paused;
     private bool cardUp;
+    private bool swallowPress;
     private bool held;
     private double levelStartedAt = -1;
     private bool forced;
@@ -189,7 +190,12 @@ internal sealed unsafe class GameHost
             cardUp = ads.Card.Shown;
             HandleKeys();
             UpdateHold();
-            if (paused || cardUp)
+            if (swallowPress && !Raylib.IsMouseButtonDown(MouseButton.Left))
+            {
+                swallowPress = false;
+            }
+
+            if (paused || cardUp || swallowPress)
             {
                 InputBridge.Release(runtime.Input);
             }
@@ -461,7 +467,9 @@ internal sealed unsafe class GameHost
         {
             if (adOverlay.DrawCard(card, width, height, mouse, Raylib.IsMouseButtonPressed(MouseButton.Left)))
             {
+                // The press that closed the card is not also a press on the game beneath it.
                 ads.CloseCard();
+                swallowPress = true;
             }
 
             return;

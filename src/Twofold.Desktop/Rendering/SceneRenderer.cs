@@ -629,7 +629,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var sibling = parent.GetChild(i);
             if (sibling != label && figureRoots.Contains(sibling) && label.Position.Y > sibling.Position.Y)
             {
-                return new Vector3(0f, 0.9f * sibling.LossyScale.Y, 0f);
+                return new Vector3(0f, 0.65f * sibling.LossyScale.Y, 0f);
             }
         }
 

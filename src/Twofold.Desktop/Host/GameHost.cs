@@ -48,6 +48,7 @@ internal sealed unsafe class GameHost
     private bool held;
     private double levelStartedAt = -1;
     private bool forced;
+    private PlayerBot? bot;
     private float timeScaleBeforePause = 1f;
     private bool quit;
     private bool wasFocused;
@@ -396,9 +397,9 @@ internal sealed unsafe class GameHost
             return;
         }
 
-        if (options.Bot && runtime.FindObjectOfType<PlayerBot>() is null)
+        if (options.Bot && !bot.IsAlive())
         {
-            runtime.CreateObject("Bot").AddComponent<PlayerBot>();
+            bot = runtime.FindObjectOfType<PlayerBot>() ?? runtime.CreateObject("Bot").AddComponent<PlayerBot>();
         }
 
         var ready = ui.loadingscreen is not { ActiveInHierarchy: true };

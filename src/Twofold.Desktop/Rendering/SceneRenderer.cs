@@ -629,7 +629,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var sibling = parent.GetChild(i);
             if (sibling != label && figureRoots.Contains(sibling) && label.Position.Y > sibling.Position.Y)
             {
-                return new Vector3(0f, 0.65f * sibling.LossyScale.Y, 0f);
+                // The figure rises with its growing ball; keep the label just over its head.
+                var head = DrawMatrix(sibling).Translation.Y + 2.05f * sibling.LossyScale.Y;
+                return new Vector3(0f, MathF.Max(0f, head - DrawMatrix(label).Translation.Y), 0f);
             }
         }
 

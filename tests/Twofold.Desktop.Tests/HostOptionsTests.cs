@@ -30,7 +30,19 @@ public class HostOptionsTests
         Assert.True(options.Demo);
     }
 
+    [Fact]
+    public void TheBotAndAForcedResult_AreRead()
+    {
+        var options = HostOptions.Parse(["--bot", "--force-result", "fail", "--force-after=2.5"], out var error)!;
+        Assert.Null(error);
+        Assert.True(options.Bot);
+        Assert.Equal("fail", options.ForceResult);
+        Assert.Equal(2.5, options.ForceAfter);
+    }
+
     [Theory]
+    [InlineData("--force-result lose", "--force-result needs 'win' or 'fail'")]
+    [InlineData("--force-after soon", "--force-after needs seconds")]
     [InlineData("--size 12x7", "--size needs WIDTHxHEIGHT")]
     [InlineData("--size big", "--size needs WIDTHxHEIGHT")]
     [InlineData("--level 0", "--level needs a level number of 1 or more")]

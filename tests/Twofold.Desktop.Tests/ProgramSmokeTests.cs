@@ -88,6 +88,50 @@ public sealed class ProgramSmokeTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    public void UnderTheVirtualDisplay_TheBotPlaysARace_WithTheLevelCaptionOnTop()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            output.WriteLine("skipped: no DISPLAY (run the tests under xvfb-run to include the window)");
+            return;
+        }
+
+        var shot = Path.Combine(folder, "shots", "bot.png");
+        var run = Run(["--data-dir", folder, "--bot", "--seed", "3", "--screenshot", shot, "--after", "8"], display);
+        output.WriteLine(run.Output);
+        output.WriteLine(run.Error);
+        Assert.Equal(0, run.ExitCode);
+
+        var image = PngImage.Read(shot);
+        var colours = new HashSet<uint>();
+        for (var y = 0; y < image.Height; y += 8)
+        {
+            for (var x = 0; x < image.Width; x += 8)
+            {
+                colours.Add(image[x, y]);
+            }
+        }
+
+        Assert.True(colours.Count >= 50, $"only {colours.Count} distinct colours");
+
+        // The level caption sits at the top centre: light letters with a dark outline.
+        var light = 0;
+        var dark = 0;
+        for (var y = 20; y < 85; y += 2)
+        {
+            for (var x = 520; x < 760; x += 2)
+            {
+                var b = Brightness(image[x, y]);
+                light += b > 240 ? 1 : 0;
+                dark += b < 70 ? 1 : 0;
+            }
+        }
+
+        Assert.True(light >= 30 && dark >= 30, $"no caption at the top centre ({light} light, {dark} dark samples)");
+    }
+
+    [Fact]
     public void SteadyFrames_AllocateNothingInTheHostOrRenderer()
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");

@@ -10,8 +10,12 @@ using Twofold.Engine.Diagnostics;
 using Twofold.Engine.Scenes;
 using Twofold.Engine.Storage;
 using Twofold.Game.Content;
+using Twofold.Desktop.Platform;
 using Twofold.Game.Flow;
+using Twofold.Game.Platform;
+using Twofold.Game.Presentation;
 using Twofold.Game.Scenes;
+using Twofold.Game.Simulation;
 using Color = Raylib_cs.Color;
 
 namespace Twofold.Desktop.Host;
@@ -34,8 +38,17 @@ internal sealed unsafe class GameHost
     private SoundBank sound = null!;
     private GameFont font = null!;
     private SceneRenderer renderer = null!;
+    private CanvasRenderer canvasRenderer = null!;
     private PausePanel pausePanel = null!;
+    private AdOverlay adOverlay = null!;
+    private LocalAdsSdk ads = null!;
     private bool paused;
+    private bool cardUp;
+    private bool swallowPress;
+    private bool held;
+    private double levelStartedAt = -1;
+    private bool forced;
+    private PlayerBot? bot;
     private float timeScaleBeforePause = 1f;
     private bool quit;
     private bool wasFocused;
@@ -116,13 +129,20 @@ internal sealed unsafe class GameHost
                 return 1;
             }
 
+            canvasRenderer = new CanvasRenderer(font);
             pausePanel = new PausePanel(font);
+            adOverlay = new AdOverlay(font);
             sound = new SoundBank(log, store.GetInt(MutedKey) != 0);
             var content = loaded.Content;
-            runtime.Scenes.AddToBuildList(
-                new SceneDefinition(StartSceneBuilder.SceneName, rt => StartSceneBuilder.Build(rt, content)),
-                new SceneDefinition(DemoScene.SceneName, rt => DemoScene.Build(rt, content, this)));
-            runtime.Scenes.LoadScene(options.Demo ? DemoScene.SceneName : StartSceneBuilder.SceneName);
+            var settings = PlatformSettingsReader.Load(contentDirectory, log);
+            ads = LocalAdsSdk.FromSettings(settings.DesktopAds);
+            var services = new GameServices(settings, ads, LocalAnalyticsSdk.FromSettings(settings.DesktopAnalytics), new DesktopUrlOpener(log));
+            GameScenes.Register(runtime, content, services);
+            runtime.Scenes.AddToBuildList(new SceneDefinition(DemoScene.SceneName, rt => DemoScene.Build(rt, content, this)));
+            var first = options.Demo ? DemoScene.SceneName
+                : options.Level is not null ? StartSceneBuilder.SceneName
+                : SplashSceneBuilder.SceneName;
+            runtime.Scenes.LoadScene(first);
             return Loop();
         }
         finally
@@ -168,19 +188,31 @@ internal sealed unsafe class GameHost
             var dt = fixedStep ? FixedFrameSeconds : Math.Clamp(interval, 0, MaxFrameSeconds);
 
             UpdateWindowState(automated);
+            cardUp = ads.Card.Shown;
             HandleKeys();
-            if (paused)
+            UpdateHold();
+            if (swallowPress && !Raylib.IsMouseButtonDown(MouseButton.Left))
+            {
+                swallowPress = false;
+            }
+
+            if (paused || cardUp || swallowPress)
             {
                 InputBridge.Release(runtime.Input);
             }
             else
             {
-                InputBridge.Apply(runtime.Input, runtime.Screen.Height, pointerAllowed: true);
+                InputBridge.Apply(runtime.Input, runtime.Screen.Height, pointerAllowed: true, axes: !options.Bot);
             }
 
             var beforeGame = GC.GetAllocatedBytesForCurrentThread();
             var gameStart = Stopwatch.GetTimestamp();
             runtime.Frame(dt);
+            if (options.Bot || options.ForceResult is not null)
+            {
+                DriveAutomation();
+            }
+
             var gameSeconds = Stopwatch.GetElapsedTime(gameStart).TotalSeconds;
             var byGame = GC.GetAllocatedBytesForCurrentThread() - beforeGame;
             renderer.Effects.Update(runtime.Time.FrameDeltaTime);
@@ -188,6 +220,7 @@ internal sealed unsafe class GameHost
 
             Raylib.BeginDrawing();
             renderer.Render(runtime, runtime.Screen.Width, runtime.Screen.Height);
+            canvasRenderer.Draw(runtime, runtime.Screen.Width, runtime.Screen.Height);
             DrawOverlay();
             if (fixedStep && frame >= screenshotFrame)
             {
@@ -273,11 +306,13 @@ internal sealed unsafe class GameHost
         {
             log.Info("the game went to the background");
             runtime.Input.CancelPointer();
+            ads.SetWindowFocused(false);
             Pause();
         }
         else if (foreground)
         {
             log.Info("the game came back to the foreground");
+            ads.SetWindowFocused(true);
         }
     }
 
@@ -285,7 +320,13 @@ internal sealed unsafe class GameHost
     {
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
-            if (paused)
+            // A house card takes Esc before the pause panel does.
+            if (cardUp)
+            {
+                ads.CloseCard();
+                cardUp = ads.Card.Shown;
+            }
+            else if (paused)
             {
                 Resume();
             }
@@ -316,8 +357,77 @@ internal sealed unsafe class GameHost
         }
 
         paused = true;
-        timeScaleBeforePause = runtime.Time.TimeScale;
-        runtime.Time.TimeScale = 0f;
+        UpdateHold();
+    }
+
+    /// <summary>The game's time stands still while the pause panel or a house card is up.</summary>
+    private void UpdateHold()
+    {
+        var hold = paused || cardUp;
+        if (hold && !held)
+        {
+            held = true;
+            timeScaleBeforePause = runtime.Time.TimeScale;
+            runtime.Time.TimeScale = 0f;
+        }
+        else if (!hold && held)
+        {
+            held = false;
+            runtime.Time.TimeScale = timeScaleBeforePause;
+        }
+    }
+
+    /// <summary>
+    /// Plays by itself for screenshots and tests: accepts the consent panel, adds the player bot to the race
+    /// and presses start once the level is ready; with a forced result, ends the level after a while.
+    /// </summary>
+    private void DriveAutomation()
+    {
+        var scene = runtime.Scenes.ActiveScene.Name;
+        if (options.Bot && scene == SplashSceneBuilder.SceneName && runtime.FindObjectOfType<SplashScreen>() is { } splash
+            && splash.privacypanel is { ActiveInHierarchy: true })
+        {
+            splash.Ok();
+            return;
+        }
+
+        if (scene != StartSceneBuilder.SceneName || UIManager.instance is not { } ui || !ui.IsAlive())
+        {
+            levelStartedAt = -1;
+            return;
+        }
+
+        if (options.Bot && !bot.IsAlive())
+        {
+            bot = runtime.FindObjectOfType<PlayerBot>() ?? runtime.CreateObject("Bot").AddComponent<PlayerBot>();
+        }
+
+        var ready = ui.loadingscreen is not { ActiveInHierarchy: true };
+        if (options.Bot && ready && !ui.isLevelStartedForUI)
+        {
+            ui.LevelStartForUI();
+        }
+
+        if (ui.isLevelStartedForUI && levelStartedAt < 0)
+        {
+            levelStartedAt = runtime.Time.TimeAsDouble;
+        }
+
+        if (options.ForceResult is { } result && !forced && levelStartedAt >= 0
+            && runtime.Time.TimeAsDouble - levelStartedAt >= options.ForceAfter
+            && GameManager.instance is { } game && game.IsAlive() && !game.isLevelCompleted && !game.isLevelFailed)
+        {
+            forced = true;
+            log.Info($"forcing the level's result: {result}");
+            if (result == "fail")
+            {
+                game.LevelFail();
+            }
+            else
+            {
+                game.LevelComplete();
+            }
+        }
     }
 
     private void Resume()
@@ -328,7 +438,7 @@ internal sealed unsafe class GameHost
         }
 
         paused = false;
-        runtime.Time.TimeScale = timeScaleBeforePause;
+        UpdateHold();
     }
 
     private void DrawOverlay()
@@ -336,7 +446,7 @@ internal sealed unsafe class GameHost
         var width = runtime.Screen.Width;
         var height = runtime.Screen.Height;
         var unit = PausePanel.Scale(width, height);
-        if (renderer.Stats.DebugView)
+        if (renderer.Stats.DebugView && canvasRenderer.LabelsDrawn == 0)
         {
             font.DrawOutlined(font.Encode("No scene renderers yet: showing where the scene's objects are"), new Vector2(16 * unit, 12 * unit), 24 * unit, Color.White, new Color(0, 0, 0, 200), 2f);
         }
@@ -346,12 +456,32 @@ internal sealed unsafe class GameHost
             font.DrawOutlined(font.Encode("Muted (M)"), new Vector2(width - 150 * unit, 12 * unit), 24 * unit, Color.White, new Color(0, 0, 0, 200), 2f);
         }
 
+        var mouse = Raylib.GetMousePosition();
+        var banner = ads.Banner;
+        if (banner.Shown)
+        {
+            adOverlay.DrawBanner(banner, width, height);
+        }
+
+        var card = ads.Card;
+        if (card.Shown)
+        {
+            if (adOverlay.DrawCard(card, width, height, mouse, Raylib.IsMouseButtonPressed(MouseButton.Left)))
+            {
+                // The press that closed the card is not also a press on the game beneath it.
+                ads.CloseCard();
+                swallowPress = true;
+            }
+
+            return;
+        }
+
         if (!paused)
         {
             return;
         }
 
-        var mouse = Raylib.GetMousePosition();
+        mouse = Raylib.GetMousePosition();
         switch (pausePanel.DrawAndPick(width, height, mouse, Raylib.IsMouseButtonPressed(MouseButton.Left)))
         {
             case PauseChoice.Resume:

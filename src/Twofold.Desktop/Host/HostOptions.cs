@@ -23,6 +23,9 @@ internal sealed record HostOptions
           --after SECONDS        game seconds before the screenshot (default 3)
           --profile-frames N     play N frames, print frame times and allocations, then exit
           --demo                 show the renderer's demo scene instead of the game
+          --bot                  the game plays by itself: accepts the consent panel, starts and steers the race
+          --force-result R       end the level as 'win' or 'fail' --force-after seconds after it starts (for screenshots)
+          --force-after SECONDS  game seconds of play before --force-result (default 4)
           -h, --help             show this help
         """;
 
@@ -47,6 +50,12 @@ internal sealed record HostOptions
     public bool Demo { get; init; }
 
     public bool Help { get; init; }
+
+    public bool Bot { get; init; }
+
+    public string? ForceResult { get; init; }
+
+    public double ForceAfter { get; init; } = 4;
 
     /// <summary>Parses the arguments; on failure returns null and one line that says what is wrong.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -102,6 +111,35 @@ internal sealed record HostOptions
                 case "--demo":
                     options = options with { Demo = true };
                     break;
+                case "--bot":
+                    options = options with { Bot = true };
+                    break;
+                case "--force-result":
+                {
+                    var v = Value();
+                    if (v is not ("win" or "fail"))
+                    {
+                        error = $"--force-result needs 'win' or 'fail' (got '{v}')";
+                        return null;
+                    }
+
+                    options = options with { ForceResult = v };
+                    break;
+                }
+
+                case "--force-after":
+                {
+                    var v = Value();
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s >= 0) || s > 3600)
+                    {
+                        error = $"--force-after needs seconds between 0 and 3600 (got '{v}')";
+                        return null;
+                    }
+
+                    options = options with { ForceAfter = s };
+                    break;
+                }
+
                 case "--data-dir":
                 {
                     var v = Value();

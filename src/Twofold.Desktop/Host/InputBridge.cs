@@ -26,8 +26,16 @@ internal static class InputBridge
     public static Vector2 ToScreen(Vector2 mouse, int screenHeight) => new(mouse.X, screenHeight - mouse.Y);
 
     /// <summary>Reads the devices and writes this frame's raw state into <paramref name="input"/>.</summary>
-    public static void Apply(InputState input, int screenHeight, bool pointerAllowed)
+    public static void Apply(InputState input, int screenHeight, bool pointerAllowed, bool axes = true)
     {
+        var position = ToScreen(Raylib.GetMousePosition(), screenHeight);
+        input.SetPointer(position, pointerAllowed && Raylib.IsMouseButtonDown(MouseButton.Left));
+        if (!axes)
+        {
+            // Something else (the bot) steers by the axes.
+            return;
+        }
+
         var pad = Raylib.IsGamepadAvailable(0);
         var stickX = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : 0f;
         var stickY = pad ? -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY) : 0f;
@@ -39,8 +47,6 @@ internal static class InputBridge
             Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down),
             Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up),
             stickY));
-        var position = ToScreen(Raylib.GetMousePosition(), screenHeight);
-        input.SetPointer(position, pointerAllowed && Raylib.IsMouseButtonDown(MouseButton.Left));
     }
 
     /// <summary>Zero axes and a lifted pointer (while paused or in the background).</summary>

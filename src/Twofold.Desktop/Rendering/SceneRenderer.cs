@@ -58,6 +58,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Animator> animators = [];
     private readonly List<TextLabel> labels = [];
     private readonly List<TrailRenderer> trailRenderers = [];
+    private readonly List<CharacterProperty> characters = [];
     private readonly List<Rigidbody> bodies = [];
     private readonly List<Transform> transforms = [];
     private readonly Dictionary<Transform, Matrix4x4> bodyDeltas = new(ReferenceEqualityComparer.Instance);
@@ -127,6 +128,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         CollectLabels(runtime);
+        CollectCharacterNumbers(runtime);
         CollectEffects(runtime);
         CollectTrails(runtime);
         atlas.Flush();
@@ -574,7 +576,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         runtime.FindObjectsOfType(labels);
         foreach (var label in labels)
         {
-            if (string.IsNullOrEmpty(label.Text))
+            // Interface labels are drawn by the canvas pass, in screen space.
+            if (string.IsNullOrEmpty(label.Text) || !label.GameObject.ActiveInHierarchy || CanvasRenderer.UnderCanvas(label.Transform))
             {
                 continue;
             }
@@ -588,7 +591,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 push = near[(int)mesh.Mesh].BoundingRadius * scale;
             }
+            else if (t.Parent is { } parent && t.LocalPosition.LengthSquared() < 0.01f
+                && parent.GameObject.GetComponent<MeshRenderer>() is { Enabled: true } parentMesh)
+            {
+                // A number on its ball's centre (a child of the ball): in front of the ball, not inside it.
+                push = near[(int)parentMesh.Mesh].BoundingRadius * MaxScale(DrawMatrix(parent));
+            }
 
+            p += NameplateLift(t);
             var alpha = label.Color.A;
             var grow = 1f;
             if (label.GameObject.GetComponent<Animator>() is { Enabled: true } animator)
@@ -600,6 +610,51 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             var color = label.Color;
             AddLabel(LabelKey.ForText(label.Text, new RlColor(ToByte(color.R), ToByte(color.G), ToByte(color.B), (byte)255)), p, LabelHeight * scale * grow, push, alpha);
+        }
+    }
+
+    /// <summary>
+    /// A label beside a figure (a character's nameplate) is lifted clear of the figure's head: the figure is
+    /// drawn taller than the one unit the scene allows for it.
+    /// </summary>
+    private Vector3 NameplateLift(Transform label)
+    {
+        if (label.Parent is not { } parent || figureRoots.Count == 0)
+        {
+            return Vector3.Zero;
+        }
+
+        for (var i = 0; i < parent.ChildCount; i++)
+        {
+            var sibling = parent.GetChild(i);
+            if (sibling != label && figureRoots.Contains(sibling) && label.Position.Y > sibling.Position.Y)
+            {
+                // The figure rises with its growing ball; keep the label just over its head.
+                var head = DrawMatrix(sibling).Translation.Y + 2.05f * sibling.LossyScale.Y;
+                return new Vector3(0f, MathF.Max(0f, head - DrawMatrix(label).Translation.Y), 0f);
+            }
+        }
+
+        return Vector3.Zero;
+    }
+
+    /// <summary>Each character's value on its main ball, so the number is readable without telling colours apart.</summary>
+    private void CollectCharacterNumbers(GameRuntime runtime)
+    {
+        characters.Clear();
+        runtime.FindObjectsOfType(characters);
+        foreach (var character in characters)
+        {
+            if (!character.GameObject.ActiveInHierarchy || character.mainBall is not { } ball || !ball.IsAlive() || !ball.ActiveInHierarchy
+                || ball.GetComponentInChildren<TextLabel>() is not null)
+            {
+                continue;
+            }
+
+            var world = DrawMatrix(ball.Transform);
+            var scale = MaxScale(world);
+            var push = ball.GetComponent<MeshRenderer>() is { } mesh ? near[(int)mesh.Mesh].BoundingRadius * scale : 0f;
+            AddLabel(LabelKey.ForNumber(character.ballValue, 0, RlColor.White), world.Translation, LabelHeight * scale, push, 1f);
         }
     }
 

@@ -119,7 +119,10 @@ internal sealed unsafe class LabelAtlas : IDisposable
             var length = Encode(key, buffer);
             var top = Size - slot.Y - slot.Height;
             var text = buffer.AsSpan(0, length + 1);
-            font.DrawOutlined(text, new Vector2(slot.X + Pad, top + Pad), TextSize, key.Color, new Color(20, 22, 30, 235), Outline);
+            // Dark text gets a light outline, so a dark number on a dark ball still reads.
+            var dark = key.Color.R * 0.3f + key.Color.G * 0.59f + key.Color.B * 0.11f < 110f;
+            var outline = dark ? new Color(250, 250, 255, 235) : new Color(20, 22, 30, 235);
+            font.DrawOutlined(text, new Vector2(slot.X + Pad, top + Pad), TextSize, key.Color, outline, Outline);
             RenderedCount++;
         }
 

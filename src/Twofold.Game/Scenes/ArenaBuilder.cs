@@ -26,10 +26,19 @@ public static class ArenaBuilder
     private static readonly Color BorderColour = new(0.3f, 0.55f, 0.9f);
     private static readonly Color PodiumColour = new(0.95f, 0.8f, 0.3f);
 
-    /// <summary>The scene's joystick: the switchable kind, floating, near the bottom of the screen.</summary>
-    public static VariableJoystick BuildJoystick(GameRuntime runtime)
+    /// <summary>
+    /// The scene's joystick: the switchable kind, floating, near the bottom of the screen. Under a canvas it
+    /// covers the screen behind the canvas's later children, so a press on open screen reaches it.
+    /// </summary>
+    public static VariableJoystick BuildJoystick(GameRuntime runtime, Transform? canvas = null)
     {
-        var joystick = runtime.CreateObject("Joystick").AddComponent<VariableJoystick>();
+        var go = runtime.CreateObject("Joystick", canvas);
+        if (canvas is not null)
+        {
+            go.AddComponent<UIRect>().FillParent();
+        }
+
+        var joystick = go.AddComponent<VariableJoystick>();
         joystick.BackgroundCenter = new Vector2(runtime.Screen.Width * 0.5f, runtime.Screen.Height * 0.2f);
         joystick.BackgroundRadius = runtime.Screen.Height * 0.12f;
         joystick.SetMode(JoystickType.Floating);

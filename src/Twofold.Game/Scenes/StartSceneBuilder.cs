@@ -30,6 +30,8 @@ public static class StartSceneBuilder
         // The game manager comes before any level, so its creation step picks the level before any level wakes;
         // it sits in the canvas because its pickup icons fly in screen pixels.
         var canvas = StartSceneUi.CreateCanvas(runtime);
+        // First under the canvas: every later element (buttons, panels, the loading cover) is on top of it.
+        var joystick = ArenaBuilder.BuildJoystick(runtime, canvas.Transform);
         var gameManager = runtime.CreateObject("GameManager", canvas.Transform).AddComponent<GameManager>();
         gameManager.singleSceneForAllLevels = true;
         gameManager.isSDKComplete = true;
@@ -43,7 +45,6 @@ public static class StartSceneBuilder
         var ballData = BallPrefabs.BuildCatalogue(runtime, content);
         var obstacles = BallPrefabs.BuildObstacleTemplates(runtime, content);
         var character = CharacterPrefab.CreateTemplate(runtime, ballData);
-        var joystick = ArenaBuilder.BuildJoystick(runtime);
 
         var roots = new List<GameObject>();
         foreach (var level in content.Levels)

@@ -16,6 +16,9 @@ public sealed class PlayerBot : Behaviour
     /// <summary>Bigger characters closer than this are avoided.</summary>
     public float dangerRadius = 4f;
 
+    /// <summary>How far the bot looks for a ball of its value off its own stage.</summary>
+    public const float ReachRadius = 20f;
+
     /// <summary>The player's character, found on the first frame.</summary>
     public CharacterProperty? player;
 
@@ -84,11 +87,21 @@ public sealed class PlayerBot : Behaviour
         balls.Clear();
         Runtime.FindObjectsOfType(balls);
         var position = Flat(me.Transform.Position);
+
+        // A character halved below its stage's smallest ball can only win its value back from a thrown ball,
+        // which keeps the stage number of its template: then any ball of its value within reach will do.
+        var nearest = Nearest(me, position, sameStageOnly: true) ?? Nearest(me, position, sameStageOnly: false);
+        return nearest is null ? null : Flat(nearest.Transform.Position);
+    }
+
+    private CollectableBall? Nearest(CharacterProperty me, Vector2 position, bool sameStageOnly)
+    {
         CollectableBall? nearest = null;
-        var best = float.PositiveInfinity;
+        var best = sameStageOnly ? float.PositiveInfinity : ReachRadius * ReachRadius;
         foreach (var ball in balls)
         {
-            if (ball.ballValue != me.ballValue || ball.stageNumber != me.currentStageOfCharacter || ball.GameObject.Layer == Layers.UncollectableBall)
+            if (ball.ballValue != me.ballValue || ball.GameObject.Layer == Layers.UncollectableBall
+                || (sameStageOnly && ball.stageNumber != me.currentStageOfCharacter))
             {
                 continue;
             }
@@ -101,7 +114,7 @@ public sealed class PlayerBot : Behaviour
             }
         }
 
-        return nearest is null ? null : Flat(nearest.Transform.Position);
+        return nearest;
     }
 
     private CharacterProperty? FindPlayer()

@@ -62,7 +62,7 @@ internal sealed unsafe class GameHost
         this.output = output;
     }
 
-    /// <summary>The sounds, for scenes that play them (the demo until the game's feedback hooks exist).</summary>
+    /// <summary>The sounds, for scenes that play them directly (the demo).</summary>
     public SoundBank Sound => sound;
 
     /// <summary>The renderer's bursts and pop-ups.</summary>
@@ -133,6 +133,7 @@ internal sealed unsafe class GameHost
             pausePanel = new PausePanel(font);
             adOverlay = new AdOverlay(font);
             sound = new SoundBank(log, store.GetInt(MutedKey) != 0);
+            Feedback.Sink = new DesktopFeedback(renderer.Effects, Shake, sound);
             var content = loaded.Content;
             var settings = PlatformSettingsReader.Load(contentDirectory, log);
             ads = LocalAdsSdk.FromSettings(settings.DesktopAds);
@@ -147,6 +148,7 @@ internal sealed unsafe class GameHost
         }
         finally
         {
+            Feedback.Sink = NoFeedback.Instance;
             sound?.Dispose();
             renderer?.Dispose();
             font?.Dispose();

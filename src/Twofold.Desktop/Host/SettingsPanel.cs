@@ -38,7 +38,7 @@ internal sealed class SettingsPanel(GameFont font)
     public static Rectangle Control(int row, int width, int height)
     {
         var unit = PausePanel.Scale(width, height);
-        var w = 200f * unit;
+        var w = 240f * unit;
         var x = width / 2f + 20f * unit;
         return new Rectangle(x, RowTop(row, height, unit), w, RowHeight * unit);
     }
@@ -64,7 +64,7 @@ internal sealed class SettingsPanel(GameFont font)
     {
         var unit = PausePanel.Scale(width, height);
         Raylib.DrawRectangle(0, 0, width, height, new Color(10, 14, 28, 170));
-        var panel = new Rectangle(width / 2f - 260f * unit, height / 2f - 250f * unit, 520f * unit, 520f * unit);
+        var panel = new Rectangle(width / 2f - 290f * unit, height / 2f - 250f * unit, 580f * unit, 520f * unit);
         Raylib.DrawRectangleRounded(panel, 0.1f, 8, new Color(250, 250, 255, 245));
         font.DrawCentred(font.Encode("Settings"), new Vector2(width / 2f, panel.Y + 55f * unit), 56f * unit, Ink);
 
@@ -108,7 +108,7 @@ internal sealed class SettingsPanel(GameFont font)
     }
 
     private static float RowTop(int row, int height, float unit) =>
-        height / 2f - 160f * unit + row * (RowHeight + RowGap) * unit;
+        height / 2f - 145f * unit + row * (RowHeight + RowGap) * unit;
 
     private void Label(int row, string text, int width, int height, float unit)
     {
@@ -116,7 +116,7 @@ internal sealed class SettingsPanel(GameFont font)
         var bytes = font.Encode(text);
         var size = 32f * unit;
         var extent = font.Measure(bytes, size);
-        font.Draw(bytes, new Vector2(width / 2f - 220f * unit, c.Y + (c.Height - extent.Y) / 2f), size, Ink);
+        font.Draw(bytes, new Vector2(width / 2f - 250f * unit, c.Y + (c.Height - extent.Y) / 2f), size, Ink);
     }
 
     private bool Toggle(int row, string text, bool on, int width, int height, Vector2 mouse, bool clicked, float unit)

@@ -7,13 +7,14 @@ namespace Twofold.Desktop.Audio;
 
 /// <summary>
 /// The effects as raylib sounds. Without an audio device the bank stays silent and says so once in the log;
-/// playing is then a no-op. Muting sets the master volume to 0.
+/// playing is then a no-op. The master volume is the player's volume, or 0 when muted.
 /// </summary>
 internal sealed unsafe partial class SoundBank : IDisposable
 {
     private readonly Sound[] sounds = new Sound[Enum.GetValues<SoundEffect>().Length];
     private readonly bool ready;
     private bool muted;
+    private float volume = 1f;
 
     public SoundBank(Log log, bool muted)
     {
@@ -58,10 +59,26 @@ internal sealed unsafe partial class SoundBank : IDisposable
         set
         {
             muted = value;
-            if (ready)
-            {
-                Raylib.SetMasterVolume(value ? 0f : 1f);
-            }
+            ApplyVolume();
+        }
+    }
+
+    /// <summary>The master volume from 0 to 1 while not muted.</summary>
+    public float Volume
+    {
+        get => volume;
+        set
+        {
+            volume = Math.Clamp(value, 0f, 1f);
+            ApplyVolume();
+        }
+    }
+
+    private void ApplyVolume()
+    {
+        if (ready)
+        {
+            Raylib.SetMasterVolume(muted ? 0f : volume);
         }
     }
 
@@ -91,11 +108,14 @@ internal sealed unsafe partial class SoundBank : IDisposable
     [LibraryImport("libasound.so.2", EntryPoint = "snd_lib_error_set_handler")]
     private static partial int SetAlsaErrorHandler(delegate* unmanaged[Cdecl]<byte*, int, byte*, int, byte*, void> handler);
 
-    public void Play(SoundEffect effect)
+    /// <summary>Plays an effect at <paramref name="loudness"/> (0 to 1) of the master volume.</summary>
+    public void Play(SoundEffect effect, float loudness = 1f)
     {
         if (ready && !muted)
         {
-            Raylib.PlaySound(sounds[(int)effect]);
+            var sound = sounds[(int)effect];
+            Raylib.SetSoundVolume(sound, Math.Clamp(loudness, 0f, 1f));
+            Raylib.PlaySound(sound);
         }
     }
 

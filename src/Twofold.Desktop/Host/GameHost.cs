@@ -27,6 +27,10 @@ namespace Twofold.Desktop.Host;
 internal sealed unsafe class GameHost
 {
     public const string MutedKey = "muted";
+    public const string VolumeKey = "volume";
+    public const string ShakeKey = "shake";
+    public const string FullscreenKey = "fullscreen";
+    private const int VolumeStep = 10;
     private const double MaxFrameSeconds = 0.1;
     private const double FixedFrameSeconds = 1.0 / 60.0;
     private const int ProfileWarmupFrames = 60;
@@ -40,6 +44,9 @@ internal sealed unsafe class GameHost
     private SceneRenderer renderer = null!;
     private CanvasRenderer canvasRenderer = null!;
     private PausePanel pausePanel = null!;
+    private SettingsPanel settingsPanel = null!;
+    private bool settingsOpen;
+    private bool fullscreen;
     private AdOverlay adOverlay = null!;
     private LocalAdsSdk ads = null!;
     private bool paused;
@@ -62,7 +69,7 @@ internal sealed unsafe class GameHost
         this.output = output;
     }
 
-    /// <summary>The sounds, for scenes that play them (the demo until the game's feedback hooks exist).</summary>
+    /// <summary>The sounds, for scenes that play them directly (the demo).</summary>
     public SoundBank Sound => sound;
 
     /// <summary>The renderer's bursts and pop-ups.</summary>
@@ -110,7 +117,9 @@ internal sealed unsafe class GameHost
             log.Error("physics layers not loaded; every layer collides with every other", e);
         }
 
-        OpenWindow();
+        // Automated runs keep their window as asked, whatever the player chose before.
+        var automated = options.ScreenshotPath is not null || options.ProfileFrames is not null;
+        OpenWindow(options.Fullscreen || (!automated && !options.Windowed && store.GetInt(FullscreenKey) != 0));
         try
         {
             font = new GameFont(contentDirectory);
@@ -131,8 +140,11 @@ internal sealed unsafe class GameHost
 
             canvasRenderer = new CanvasRenderer(font);
             pausePanel = new PausePanel(font);
+            settingsPanel = new SettingsPanel(font);
             adOverlay = new AdOverlay(font);
-            sound = new SoundBank(log, store.GetInt(MutedKey) != 0);
+            sound = new SoundBank(log, store.GetInt(MutedKey) != 0) { Volume = Math.Clamp(store.GetInt(VolumeKey, 100), 0, 100) / 100f };
+            Shake.Enabled = store.GetInt(ShakeKey, 1) != 0;
+            Feedback.Sink = new DesktopFeedback(renderer.Effects, Shake, sound);
             var content = loaded.Content;
             var settings = PlatformSettingsReader.Load(contentDirectory, log);
             ads = LocalAdsSdk.FromSettings(settings.DesktopAds);
@@ -147,6 +159,7 @@ internal sealed unsafe class GameHost
         }
         finally
         {
+            Feedback.Sink = NoFeedback.Instance;
             sound?.Dispose();
             renderer?.Dispose();
             font?.Dispose();
@@ -154,7 +167,7 @@ internal sealed unsafe class GameHost
         }
     }
 
-    private void OpenWindow()
+    private void OpenWindow(bool startFullscreen)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always-run: a minimised window would otherwise block inside EndDrawing and game time would jump.
@@ -162,10 +175,57 @@ internal sealed unsafe class GameHost
         Raylib.InitWindow(options.Width, options.Height, "Twofold");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
-        if (options.Fullscreen)
+        if (startFullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
+            fullscreen = true;
         }
+    }
+
+    private void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        fullscreen = !fullscreen;
+        SavePreference(FullscreenKey, fullscreen ? 1 : 0);
+    }
+
+    private void SavePreference(string key, int value)
+    {
+        runtime.Preferences.SetInt(key, value);
+        runtime.Preferences.Save();
+    }
+
+    private int VolumePercent => (int)MathF.Round(sound.Volume * 100f);
+
+    private void ApplySettings(SettingsChoice choice)
+    {
+        switch (choice)
+        {
+            case SettingsChoice.VolumeDown or SettingsChoice.VolumeUp:
+                var percent = Math.Clamp(VolumePercent + (choice == SettingsChoice.VolumeUp ? VolumeStep : -VolumeStep), 0, 100);
+                sound.Volume = percent / 100f;
+                SavePreference(VolumeKey, percent);
+                break;
+            case SettingsChoice.Mute:
+                ToggleMute();
+                break;
+            case SettingsChoice.Shake:
+                Shake.Enabled = !Shake.Enabled;
+                SavePreference(ShakeKey, Shake.Enabled ? 1 : 0);
+                break;
+            case SettingsChoice.Fullscreen:
+                ToggleFullscreen();
+                break;
+            case SettingsChoice.Back:
+                settingsOpen = false;
+                break;
+        }
+    }
+
+    private void ToggleMute()
+    {
+        sound.Muted = !sound.Muted;
+        SavePreference(MutedKey, sound.Muted ? 1 : 0);
     }
 
     private int Loop()
@@ -326,6 +386,10 @@ internal sealed unsafe class GameHost
                 ads.CloseCard();
                 cardUp = ads.Card.Shown;
             }
+            else if (settingsOpen)
+            {
+                settingsOpen = false;
+            }
             else if (paused)
             {
                 Resume();
@@ -338,14 +402,12 @@ internal sealed unsafe class GameHost
 
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
-            Raylib.ToggleBorderlessWindowed();
+            ToggleFullscreen();
         }
 
         if (Raylib.IsKeyPressed(KeyboardKey.M))
         {
-            sound.Muted = !sound.Muted;
-            runtime.Preferences.SetInt(MutedKey, sound.Muted ? 1 : 0);
-            runtime.Preferences.Save();
+            ToggleMute();
         }
     }
 
@@ -438,6 +500,7 @@ internal sealed unsafe class GameHost
         }
 
         paused = false;
+        settingsOpen = false;
         UpdateHold();
     }
 
@@ -482,7 +545,15 @@ internal sealed unsafe class GameHost
         }
 
         mouse = Raylib.GetMousePosition();
-        switch (pausePanel.DrawAndPick(width, height, mouse, Raylib.IsMouseButtonPressed(MouseButton.Left)))
+        var click = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        if (settingsOpen)
+        {
+            var state = new SettingsState(VolumePercent, sound.Muted, Shake.Enabled, fullscreen);
+            ApplySettings(settingsPanel.DrawAndPick(width, height, state, mouse, click));
+            return;
+        }
+
+        switch (pausePanel.DrawAndPick(width, height, mouse, click))
         {
             case PauseChoice.Resume:
                 Resume();
@@ -491,6 +562,9 @@ internal sealed unsafe class GameHost
                 log.Info($"restarting scene {runtime.Scenes.ActiveScene.Name}");
                 Resume();
                 runtime.Scenes.LoadScene(runtime.Scenes.ActiveScene.Name);
+                break;
+            case PauseChoice.Settings:
+                settingsOpen = true;
                 break;
             case PauseChoice.Quit:
                 quit = true;

@@ -33,6 +33,9 @@ internal sealed record HostOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>True when --windowed was given: the saved fullscreen choice is not applied.</summary>
+    public bool Windowed { get; init; }
+
     public int Width { get; init; } = DefaultWidth;
 
     public int Height { get; init; } = DefaultHeight;
@@ -97,7 +100,7 @@ internal sealed record HostOptions
                     break;
                 case "--windowed":
                     windowed = true;
-                    options = options with { Fullscreen = false };
+                    options = options with { Fullscreen = false, Windowed = true };
                     break;
                 case "--fullscreen":
                     if (windowed)

@@ -10,13 +10,22 @@ internal enum PauseChoice
     None,
     Resume,
     Restart,
+    Settings,
     Quit,
 }
 
-/// <summary>The host's own pause panel: a dimmed screen with Resume, Restart and Quit, sized to the window.</summary>
+/// <summary>The host's own pause panel: a dimmed screen with Resume, Restart, Settings and Quit, sized to the window.</summary>
 internal sealed class PausePanel(GameFont font)
 {
-    private static readonly string[] Labels = ["Resume", "Restart", "Quit"];
+    private static readonly string[] Labels = ["Resume", "Restart", "Settings", "Quit"];
+
+    private static readonly Color[] Colours =
+    [
+        new(60, 190, 90, 255),
+        new(250, 170, 40, 255),
+        new(70, 130, 230, 255),
+        new(230, 75, 70, 255),
+    ];
 
     /// <summary>The buttons' rectangles for a window size (top-left origin, as raylib draws).</summary>
     public static Rectangle Button(int index, int width, int height)
@@ -25,7 +34,7 @@ internal sealed class PausePanel(GameFont font)
         var w = 320f * unit;
         var h = 64f * unit;
         var x = (width - w) / 2f;
-        var y = height / 2f - 40f * unit + index * (h + 18f * unit);
+        var y = height / 2f - 90f * unit + index * (h + 18f * unit);
         return new Rectangle(x, y, w, h);
     }
 
@@ -37,7 +46,7 @@ internal sealed class PausePanel(GameFont font)
     {
         var unit = Scale(width, height);
         Raylib.DrawRectangle(0, 0, width, height, new Color(10, 14, 28, 170));
-        var panel = new Rectangle(width / 2f - 220f * unit, height / 2f - 170f * unit, 440f * unit, 390f * unit);
+        var panel = new Rectangle(width / 2f - 220f * unit, height / 2f - 215f * unit, 440f * unit, 460f * unit);
         Raylib.DrawRectangleRounded(panel, 0.12f, 8, new Color(250, 250, 255, 245));
         font.DrawCentred(font.Encode("Paused"), new Vector2(width / 2f, panel.Y + 60f * unit), 56f * unit, new Color(35, 40, 70, 255));
         var choice = PauseChoice.None;
@@ -45,7 +54,7 @@ internal sealed class PausePanel(GameFont font)
         {
             var r = Button(i, width, height);
             var hover = Raylib.CheckCollisionPointRec(mouse, r);
-            var color = i == 0 ? new Color(60, 190, 90, 255) : i == 1 ? new Color(250, 170, 40, 255) : new Color(230, 75, 70, 255);
+            var color = Colours[i];
             if (hover)
             {
                 color = new Color((byte)Math.Min(255, color.R + 25), (byte)Math.Min(255, color.G + 25), (byte)Math.Min(255, color.B + 25), (byte)255);

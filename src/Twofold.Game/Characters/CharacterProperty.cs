@@ -5,6 +5,7 @@ using Twofold.Engine.Rendering;
 using Twofold.Engine.Tweens;
 using Twofold.Game.Flow;
 using Twofold.Game.Levels;
+using Twofold.Game.Platform;
 using Twofold.Game.Race;
 using Twofold.Game.Rivals;
 
@@ -55,6 +56,8 @@ public sealed class CharacterProperty : Behaviour
     private static bool LevelStarted => GameManager.instance.IsAlive() && GameManager.instance.isLevelStarted;
 
     private bool IsRival => playerController is { characterType: PlayerController.CharacterType.AI };
+
+    private bool IsPlayer => playerController is { characterType: PlayerController.CharacterType.Player };
 
     protected override void Start()
     {
@@ -155,6 +158,7 @@ public sealed class CharacterProperty : Behaviour
 
         ballValue = value;
         ballIndex += step;
+        Feedback.Sink.BallChanged(BallTop(), value, step > 0, BallColour(), IsPlayer);
     }
 
     public void ChangeMainBallMaterial()
@@ -296,6 +300,27 @@ public sealed class CharacterProperty : Behaviour
                 yield return template;
             }
         }
+    }
+
+    /// <summary>The top of the main ball (the character's position without one).</summary>
+    private Vector3 BallTop()
+    {
+        if (mainBall is null)
+        {
+            return Transform.Position;
+        }
+
+        var t = mainBall.Transform;
+        return t.Position + new Vector3(0f, t.LocalScale.Y * 0.5f, 0f);
+    }
+
+    /// <summary>The catalogue colour of the current value; white when the catalogue has none.</summary>
+    private Color BallColour()
+    {
+        var balls = referenceManager?.ballData.balls;
+        return balls is not null && (uint)ballIndex < (uint)balls.Length && balls[ballIndex]?.normalMaterial is { } material
+            ? material.Color
+            : Color.White;
     }
 
     private void ResizeCollider(float step)

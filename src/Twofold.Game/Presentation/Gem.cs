@@ -1,6 +1,7 @@
 using Twofold.Engine;
 using Twofold.Engine.Physics;
 using Twofold.Game.Flow;
+using Twofold.Game.Platform;
 
 namespace Twofold.Game.Presentation;
 
@@ -22,6 +23,7 @@ public sealed class Gem : Behaviour
             gameManager.CollectGem(Transform.Position, Worth);
         }
 
+        Feedback.Sink.GemCollected(Transform.Position);
         GameObject.SetActive(false);
     }
 }

@@ -12,6 +12,7 @@ using Twofold.Game.Characters;
 using Twofold.Game.Flow;
 using Twofold.Game.Presentation;
 using Twofold.Game.Levels;
+using Twofold.Game.Platform;
 
 namespace Twofold.Game.Race;
 
@@ -277,6 +278,7 @@ public sealed class GateController : Behaviour
             controller.isControlDisabled = true;
         }
 
+        Feedback.Sink.GatePassed(character.Transform.Position);
         PassTheGate(character);
     }
 
@@ -334,6 +336,7 @@ public sealed class GateController : Behaviour
         character.Transform.TweenPosition(target, 1.5f).SetEase(Ease.OutSine).OnComplete(() =>
         {
             controller?.AnimationVictory();
+            Feedback.Sink.PodiumReached(character.Transform.Position, IsPlayer(character));
             DecideLevelSuccessOrFail();
         });
     }

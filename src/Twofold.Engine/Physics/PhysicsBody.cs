@@ -61,6 +61,9 @@ internal sealed class PhysicsBody
     /// <summary>The simulation pose last copied to the transform.</summary>
     public JVector WrittenPosition;
 
+    /// <summary>True once a non-finite pose of this body has been reported, so the log gets one line per body.</summary>
+    public bool ReportedBrokenPose;
+
     /// <summary>See <see cref="WrittenPosition"/>.</summary>
     public JQuaternion WrittenOrientation;
 

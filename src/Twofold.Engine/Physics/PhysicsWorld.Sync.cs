@@ -447,6 +447,12 @@ public sealed partial class PhysicsWorld
             var jitter = body.Jitter;
             var position = jitter.Position;
             var orientation = jitter.Orientation;
+            if (!IsFinite(position) || !IsFinite(orientation))
+            {
+                RecoverFromBrokenPose(body);
+                continue;
+            }
+
             if (position == body.WrittenPosition && orientation == body.WrittenOrientation)
             {
                 continue;
@@ -471,4 +477,26 @@ public sealed partial class PhysicsWorld
             ReadPose(transform, out body.SyncedPosition, out body.SyncedRotation);
         }
     }
+
+    /// <summary>
+    /// A body whose pose became NaN or infinite (the solver can divide by zero on a contact along locked axes) would
+    /// pair with everything in the broad phase and never come back: put it back where it last was, at rest.
+    /// </summary>
+    private void RecoverFromBrokenPose(PhysicsBody body)
+    {
+        var jitter = body.Jitter;
+        jitter.Position = body.WrittenPosition;
+        jitter.Orientation = body.WrittenOrientation;
+        jitter.Velocity = JVector.Zero;
+        jitter.AngularVelocity = JVector.Zero;
+        if (!body.ReportedBrokenPose)
+        {
+            body.ReportedBrokenPose = true;
+            runtime.Log.Error($"'{body.Owner.Name}': the physics step gave a non-finite pose; the body was put back at rest");
+        }
+    }
+
+    private static bool IsFinite(JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static bool IsFinite(JQuaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 }

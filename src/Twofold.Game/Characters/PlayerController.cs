@@ -19,6 +19,7 @@ public sealed class PlayerController : Behaviour
     private const float ZeroLengthSquared = 1e-10f;
 
     private readonly List<PlayerController> everyone = [];
+    private bool foundEveryone;
 
     public CharacterType characterType = CharacterType.Player;
 
@@ -101,10 +102,21 @@ public sealed class PlayerController : Behaviour
     /// <summary>Freezes every character's height and rotations (X and Z stay free).</summary>
     public void StartGame()
     {
-        everyone.Clear();
-        Runtime.FindObjectsOfType(everyone);
+        // The characters are fixed once the level is built; searching the whole scene on every physics step
+        // of every character cost more than the rest of the step, for the same effect.
+        if (!foundEveryone)
+        {
+            Runtime.FindObjectsOfType(everyone);
+            foundEveryone = true;
+        }
+
         foreach (var character in everyone)
         {
+            if (!character.IsAlive())
+            {
+                continue;
+            }
+
             var body = character.rb ?? character.GetComponent<Rigidbody>();
             if (body is not null)
             {

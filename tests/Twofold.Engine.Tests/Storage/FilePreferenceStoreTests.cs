@@ -140,6 +140,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         store.SetInt("gem", 2);
         Assert.True(store.Save());
 
+        var previous = File.ReadAllBytes(dir.File("prefs.json"));
         fileSystem.FailAt = failAt;
         store.SetInt("gem", 3);
 
@@ -148,9 +149,22 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Equal(new LogEntry(LogLevel.Error, $"{dir.File("prefs.json")}: save failed, previous save kept ({FailingFileSystem.Message})"), line);
         Assert.DoesNotContain(dir.FileNames(), n => n.EndsWith(".tmp", StringComparison.Ordinal));
 
+        // Nothing partial ever takes the name: the file is the old one, or (after a failed final rename) gone.
+        if (File.Exists(dir.File("prefs.json")))
+        {
+            Assert.Equal(previous, File.ReadAllBytes(dir.File("prefs.json")));
+        }
+
         // A failed final rename leaves only the backup, which loading picks up.
         capture.Clear();
         Assert.Equal(2, Open().GetInt("gem"));
+        Assert.Empty(capture.Errors);
+
+        // Space is back: the same store saves what it held all along.
+        fileSystem.FailAt = null;
+        Assert.True(store.Save());
+        capture.Clear();
+        Assert.Equal(3, Open().GetInt("gem"));
         Assert.Empty(capture.Errors);
     }
 

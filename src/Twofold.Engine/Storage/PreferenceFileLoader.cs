@@ -51,6 +51,11 @@ internal static class PreferenceFileLoader
 
     private static ReadResult Read(string path)
     {
+        if (Directory.Exists(path))
+        {
+            return new ReadResult(null, "unreadable (a folder, not a file)");
+        }
+
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
@@ -81,7 +86,7 @@ internal static class PreferenceFileLoader
             for (var attempt = 1; ; attempt++)
             {
                 var target = paths.Corrupt(utcNow, attempt);
-                if (!File.Exists(target))
+                if (!Path.Exists(target))
                 {
                     // No overwrite: an earlier kept file is evidence too.
                     fileSystem.Move(paths.Primary, target, overwrite: false);

@@ -16,9 +16,20 @@ internal class StoreFileSystem
         stream.Flush(flushToDisk: true);
     }
 
-    /// <summary>Atomically renames; with <paramref name="overwrite"/> an existing destination is replaced.</summary>
-    public virtual void Move(string source, string destination, bool overwrite = true) =>
+    /// <summary>
+    /// Atomically renames; with <paramref name="overwrite"/> an existing destination is replaced. Without it, a
+    /// folder in the source's place (made by hand or by a broken tool) moves too, so it can be put aside.
+    /// </summary>
+    public virtual void Move(string source, string destination, bool overwrite = true)
+    {
+        if (!overwrite && Directory.Exists(source))
+        {
+            Directory.Move(source, destination);
+            return;
+        }
+
         File.Move(source, destination, overwrite);
+    }
 
     public virtual void SyncDirectory(string path) => DirectorySync.Flush(path);
 }

@@ -5,35 +5,58 @@ using Twofold.Game.Content;
 using Twofold.Game.Flow;
 using Twofold.Game.Scenes;
 using Twofold.Game.Tests.Support;
+using Xunit.Abstractions;
 
 namespace Twofold.Game.Tests.Reliability;
 
-public sealed class CorruptSaveTests : IDisposable
+public sealed class CorruptSaveTests(ITestOutputHelper output) : IDisposable
 {
     private static readonly ContentSet Shipped = ContentLoader.Load(ContentDirectory.Find(null)!).Content;
 
     private readonly string dir = Directory.CreateTempSubdirectory("twofold-corrupt-").FullName;
 
+    private string Prefs => Path.Combine(dir, "prefs.json");
+
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    public static TheoryData<string, byte[]> DamagedFiles => new()
+    /// <summary>Each kind of damage, and the words the one error line must carry.</summary>
+    public static TheoryData<string, string> Damage => new()
     {
-        { "truncated", "{\"format\":1,\"values\":{\"level\":7,"u8.ToArray() },
-        { "empty", [] },
-        { "garbage", [0xFF, 0x00, 0x13, 0x37, 0xC3, 0x28, 0x01] },
-        { "wrong shape", "[1, 2, 3]"u8.ToArray() },
-        { "huge", new byte[2 * 1024 * 1024] },
+        { "truncated", "not valid JSON" },
+        { "empty", "empty file" },
+        { "garbage", "not valid UTF-8" },
+        { "wrong shape", "top level is not a JSON object" },
+        { "wrong value type", "value of \"level\" is not a 32-bit integer" },
+        { "huge", "larger than 1 MiB" },
+        { "50 MB", "larger than 1 MiB (52428800 bytes)" },
+
+        // Root reads any file whatever its mode bits, so a folder in the file's place stands in for an
+        // unreadable file; the mode-bit case runs only when the tests are not root.
+        { "folder in its place", "unreadable (a folder, not a file)" },
+        { "no read permission", "unreadable" },
     };
 
     [Theory]
-    [MemberData(nameof(DamagedFiles))]
-    public void DamagedSave_StartsTheGameAtLevelOne_WithOneLine_KeepsTheFileAside_AndSavesAgain(string kind, byte[] bytes)
+    [MemberData(nameof(Damage))]
+    public void DamagedSave_StartsTheGameAtLevelOne_WithOneLine_KeepsTheFileAside_AndSavesAgain(string kind, string problem)
     {
-        File.WriteAllBytes(Path.Combine(dir, "prefs.json"), bytes);
+        if (kind == "no read permission" && (Environment.IsPrivilegedProcess || OperatingSystem.IsWindows()))
+        {
+            output.WriteLine("skipped: root (or Windows) reads the file whatever its mode bits");
+            return;
+        }
+
+        Spoil(kind);
         GameTestRuntime.ClearStaticRegistrations();
         var capture = new CaptureLogSink();
         var log = new Log(capture);
-        var runtime = new GameRuntime(new FilePreferenceStore(log, dir), log) { RethrowCallbackExceptions = true };
+
+        // A huge file is judged by its length, never read whole.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var store = new FilePreferenceStore(log, dir);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 256 * 1024);
+
+        var runtime = new GameRuntime(store, log) { RethrowCallbackExceptions = true };
         runtime.Scenes.AddToBuildList(new Engine.Scenes.SceneDefinition("Start", rt => StartSceneBuilder.Build(rt, Shipped)));
         runtime.Scenes.LoadScene("Start");
         runtime.Frame(1 / 60.0);
@@ -41,12 +64,49 @@ public sealed class CorruptSaveTests : IDisposable
         var game = GameManager.instance!;
         Assert.Equal(1, game.currentLevel);
         var line = Assert.Single(capture.Errors);
-        Assert.Contains("prefs.json", line.Message);
-        Assert.True(Directory.GetFiles(dir, "prefs.json.corrupt-*").Length == 1, $"the {kind} file is kept aside");
+        Assert.StartsWith($"{Prefs}: ", line.Message);
+        Assert.Contains(problem, line.Message);
+        Assert.Contains("kept as prefs.json.corrupt-", line.Message);
+        Assert.True(Directory.GetFileSystemEntries(dir, "prefs.json.corrupt-*").Length == 1, $"the {kind} file is kept aside");
 
         game.gemCountInLevel = 5;
         game.LevelComplete();
-        var reread = new FilePreferenceStore(new Log(), dir);
+        var rereadLog = new CaptureLogSink();
+        var reread = new FilePreferenceStore(new Log(rereadLog), dir);
         Assert.Equal((2, 5), (reread.GetInt("level"), reread.GetInt("gem")));
+        Assert.Empty(rereadLog.Lines);
+    }
+
+    private void Spoil(string kind)
+    {
+        switch (kind)
+        {
+            case "truncated": File.WriteAllBytes(Prefs, "{\"format\":1,\"values\":{\"level\":7,"u8.ToArray()); break;
+            case "empty": File.WriteAllBytes(Prefs, []); break;
+            case "garbage": File.WriteAllBytes(Prefs, [0xFF, 0x00, 0x13, 0x37, 0xC3, 0x28, 0x01]); break;
+            case "wrong shape": File.WriteAllBytes(Prefs, "[1, 2, 3]"u8.ToArray()); break;
+            case "wrong value type": File.WriteAllBytes(Prefs, "{\"format\":1,\"values\":{\"level\":\"seven\"}}"u8.ToArray()); break;
+            case "huge": File.WriteAllBytes(Prefs, new byte[2 * 1024 * 1024]); break;
+            case "50 MB":
+                // Sparse: the length is what matters, and the disk stays free.
+                using (var stream = new FileStream(Prefs, FileMode.CreateNew))
+                {
+                    stream.SetLength(50L * 1024 * 1024);
+                }
+
+                break;
+            case "folder in its place":
+                Directory.CreateDirectory(Path.Combine(Prefs, "level"));
+                break;
+            case "no read permission":
+                File.WriteAllText(Prefs, "{\"format\":1,\"values\":{\"level\":7}}");
+                if (!OperatingSystem.IsWindows())
+                {
+                    File.SetUnixFileMode(Prefs, UnixFileMode.None);
+                }
+
+                break;
+            default: throw new ArgumentOutOfRangeException(nameof(kind));
+        }
     }
 }

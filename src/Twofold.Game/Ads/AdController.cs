@@ -14,9 +14,15 @@ namespace Twofold.Game.Ads;
 /// controller is registered and survives scene changes; later ones destroy themselves.
 /// </summary>
 /// <remarks>
+/// <para>
 /// The SDK may call back on a thread of its own. Every callback is brought to the game's thread before it
 /// touches anything: at once when it already arrives there, else through the SDK's main-thread executor,
 /// which this controller drains in its own update.
+/// </para>
+/// <para>
+/// The SDK is outside code: any call into it may throw. Such a throw is logged once per call name and that
+/// one step is skipped (no ad, no load), so a broken SDK never stops the game or floods the log.
+/// </para>
 /// </remarks>
 public sealed partial class AdController : Behaviour
 {
@@ -66,7 +72,7 @@ public sealed partial class AdController : Behaviour
     private bool reportedNoAppOpen;
 
     /// <summary>True while an app-open ad is held, can be shown, and was loaded less than <see cref="APPOPEN_TIMEOUT"/> ago.</summary>
-    public bool IsAppOpenAdAvailable => appOpenAd is not null && appOpenAd.CanShowAd() && clock.Now < appOpenExpireTime;
+    public bool IsAppOpenAdAvailable => appOpenAd is not null && CanShow(appOpenAd) && clock.Now < appOpenExpireTime;
 
     private Log Log => log ??= Runtime.Log;
 
@@ -117,26 +123,45 @@ public sealed partial class AdController : Behaviour
             AppendTestId(RewardAppId, settings.TestRewardedId);
         }
 
-        sdk.SetiOSAppPauseOnBackground(true);
+        var ads = sdk;
+        TrySdk(nameof(IAdsSdk.SetiOSAppPauseOnBackground), () => ads.SetiOSAppPauseOnBackground(true));
         List<string> testDevices = ["SIMULATOR"];
         if (settings.TestDeviceId.Length > 0)
         {
             testDevices.Add(settings.TestDeviceId);
         }
 
-        sdk.SetRequestConfiguration(new RequestConfiguration(TagForChildDirectedTreatment.Unspecified, testDevices));
-        sdk.Initialize(status => OnMainThread(() => HandleInitCompleteAction(status)));
-        sdk.AppStateChanged += OnAppStateChanged;
+        var configuration = new RequestConfiguration(TagForChildDirectedTreatment.Unspecified, testDevices);
+        TrySdk(nameof(IAdsSdk.SetRequestConfiguration), () => ads.SetRequestConfiguration(configuration));
+        TrySdk(nameof(IAdsSdk.Initialize), () => ads.Initialize(status => OnMainThread(() => HandleInitCompleteAction(status))));
+        TrySdk("AppStateChanged", () => ads.AppStateChanged += OnAppStateChanged);
     }
 
-    protected override void Update() => sdk?.MainThread.RunPending();
+    protected override void Update()
+    {
+        if (sdk is null)
+        {
+            return;
+        }
+
+        // Inline rather than through TrySdk: this runs every frame and must not allocate.
+        try
+        {
+            sdk.MainThread.RunPending();
+        }
+        catch (Exception e)
+        {
+            ReportSdkFault(nameof(IMainThreadExecutor.RunPending), e);
+        }
+    }
 
     protected override void OnDestroy()
     {
         // The SDK outlives the controller; a notice must not reach a destroyed one.
-        if (sdk is not null)
+        var ads = sdk;
+        if (ads is not null)
         {
-            sdk.AppStateChanged -= OnAppStateChanged;
+            TrySdk("AppStateChanged", () => ads.AppStateChanged -= OnAppStateChanged);
         }
     }
 
@@ -163,10 +188,21 @@ public sealed partial class AdController : Behaviour
 
         PrintStatus("Requesting Banner ad.");
         var id = BannerAppId[banneridcount];
-        bannerView?.Destroy();
-        bannerView = sdk.CreateBannerView(id, AdSize.Banner, Banner_position);
-        RegisterBannerEvents(bannerView);
-        bannerView.LoadAd(CreateAdRequest());
+        DestroyBannerAd();
+        var ads = sdk;
+        IBannerView? banner = null;
+        bannerView = null;
+        if (!TrySdk(nameof(IAdsSdk.CreateBannerView), () => banner = ads.CreateBannerView(id, AdSize.Banner, Banner_position)) || banner is null)
+        {
+            return;
+        }
+
+        bannerView = banner;
+        var request = CreateAdRequest();
+        if (TrySdk("banner events", () => RegisterBannerEvents(banner)))
+        {
+            TrySdk("banner " + nameof(IBannerView.LoadAd), () => banner.LoadAd(request));
+        }
     }
 
     public void RequestAndLoadInterstitialAd()
@@ -180,8 +216,11 @@ public sealed partial class AdController : Behaviour
         var id = InterAppId[interidcount];
 
         // The field keeps the destroyed ad until a load succeeds; a destroyed ad cannot be shown.
-        interstitialAd?.Destroy();
-        sdk.LoadInterstitialAd(id, CreateAdRequest(), (ad, error) => OnMainThread(() => InterstitialLoaded(ad, error)));
+        DestroyInterstitialAd();
+        var ads = sdk;
+        var request = CreateAdRequest();
+        TrySdk(nameof(IAdsSdk.LoadInterstitialAd), () =>
+            ads.LoadInterstitialAd(id, request, (ad, error) => OnMainThread(() => InterstitialLoaded(ad, error))));
     }
 
     public void RequestAndLoadRewardedAd()
@@ -193,7 +232,10 @@ public sealed partial class AdController : Behaviour
 
         PrintStatus("Requesting Rewarded ad.");
         var id = RewardAppId[rewardcount];
-        sdk.LoadRewardedAd(id, CreateAdRequest(), (ad, error) => OnMainThread(() => RewardedLoaded(ad, error)));
+        var ads = sdk;
+        var request = CreateAdRequest();
+        TrySdk(nameof(IAdsSdk.LoadRewardedAd), () =>
+            ads.LoadRewardedAd(id, request, (ad, error) => OnMainThread(() => RewardedLoaded(ad, error))));
     }
 
     public void RequestAndLoadRewardedInterstitialAd()
@@ -204,8 +246,11 @@ public sealed partial class AdController : Behaviour
         }
 
         PrintStatus("Requesting Rewarded Interstitial ad.");
-        sdk.LoadRewardedInterstitialAd(settings.RewardedInterstitialId, CreateAdRequest(),
-            (ad, error) => OnMainThread(() => RewardedInterstitialLoaded(ad, error)));
+        var ads = sdk;
+        var id = settings.RewardedInterstitialId;
+        var request = CreateAdRequest();
+        TrySdk(nameof(IAdsSdk.LoadRewardedInterstitialAd), () =>
+            ads.LoadRewardedInterstitialAd(id, request, (ad, error) => OnMainThread(() => RewardedInterstitialLoaded(ad, error))));
     }
 
     public void RequestAndLoadAppOpenAd()
@@ -221,14 +266,17 @@ public sealed partial class AdController : Behaviour
             DestroyAppOpenAd();
         }
 
-        sdk.LoadAppOpenAd(settings.AppOpenId, ScreenOrientation.Portrait, CreateAdRequest(),
-            (ad, error) => OnMainThread(() => AppOpenLoaded(ad, error)));
+        var ads = sdk;
+        var id = settings.AppOpenId;
+        var request = CreateAdRequest();
+        TrySdk(nameof(IAdsSdk.LoadAppOpenAd), () =>
+            ads.LoadAppOpenAd(id, ScreenOrientation.Portrait, request, (ad, error) => OnMainThread(() => AppOpenLoaded(ad, error))));
     }
 
     /// <summary>True when the held interstitial can be shown; otherwise starts a load for a later attempt.</summary>
     public bool InterAvailable()
     {
-        if (interstitialAd is not null && interstitialAd.CanShowAd())
+        if (interstitialAd is not null && CanShow(interstitialAd))
         {
             return true;
         }
@@ -240,7 +288,7 @@ public sealed partial class AdController : Behaviour
     /// <summary>True when the held rewarded ad can be shown; otherwise starts a load for a later attempt.</summary>
     public bool RewardAvailable()
     {
-        if (rewardedAd is not null && rewardedAd.CanShowAd())
+        if (rewardedAd is not null && CanShow(rewardedAd))
         {
             return true;
         }
@@ -259,7 +307,8 @@ public sealed partial class AdController : Behaviour
         }
 
         PrintStatus("Inter Available");
-        interstitialAd!.Show();
+        var ad = interstitialAd!;
+        TrySdk("interstitial " + nameof(IInterstitialAd.Show), ad.Show);
     }
 
     /// <summary>Shows the held rewarded ad; <paramref name="Reward"/> runs when the player has earned the reward.</summary>
@@ -273,11 +322,12 @@ public sealed partial class AdController : Behaviour
         }
 
         PrintStatus("Reward Available");
-        rewardedAd!.Show(reward => OnMainThread(() =>
+        var ad = rewardedAd!;
+        TrySdk("rewarded " + nameof(IRewardedAd.Show), () => ad.Show(reward => OnMainThread(() =>
         {
             Reward?.Invoke();
             PrintStatus("Rewarded ad granted a reward: " + Amount(reward));
-        }));
+        })));
     }
 
     public void ShowRewardedInterstitialAd()
@@ -288,7 +338,9 @@ public sealed partial class AdController : Behaviour
             return;
         }
 
-        rewardedInterstitialAd.Show(reward => OnMainThread(() => PrintStatus("Rewarded interstitial granded a reward: " + Amount(reward))));
+        var ad = rewardedInterstitialAd;
+        TrySdk("rewarded interstitial " + nameof(IRewardedInterstitialAd.Show), () =>
+            ad.Show(reward => OnMainThread(() => PrintStatus("Rewarded interstitial granded a reward: " + Amount(reward)))));
     }
 
     /// <summary>Shows the held app-open ad if it is still available; otherwise does nothing.</summary>
@@ -296,7 +348,7 @@ public sealed partial class AdController : Behaviour
     {
         if (IsAppOpenAdAvailable)
         {
-            appOpenAd!.Show();
+            TrySdk("app open " + nameof(IAppOpenAd.Show), appOpenAd!.Show);
         }
     }
 
@@ -307,31 +359,52 @@ public sealed partial class AdController : Behaviour
     public void OnAppStateChanged(AppState state)
     {
         PrintStatus("App State is " + state);
-        sdk?.MainThread.Enqueue(() =>
+        var ads = sdk;
+        TrySdk(nameof(IMainThreadExecutor.Enqueue), () => ads?.MainThread.Enqueue(() =>
         {
             if (this.IsAlive() && state == AppState.Foreground)
             {
                 ShowAppOpenAd();
             }
-        });
+        }));
     }
 
-    public void DestroyBannerAd() => bannerView?.Destroy();
+    public void DestroyBannerAd()
+    {
+        var banner = bannerView;
+        if (banner is not null)
+        {
+            TrySdk("banner " + nameof(IBannerView.Destroy), banner.Destroy);
+        }
+    }
 
-    public void DestroyInterstitialAd() => interstitialAd?.Destroy();
+    public void DestroyInterstitialAd()
+    {
+        var ad = interstitialAd;
+        if (ad is not null)
+        {
+            TrySdk("interstitial " + nameof(IFullScreenAd.Destroy), ad.Destroy);
+        }
+    }
 
     public void DestroyAppOpenAd()
     {
-        appOpenAd?.Destroy();
+        var ad = appOpenAd;
+        if (ad is not null)
+        {
+            TrySdk("app open " + nameof(IFullScreenAd.Destroy), ad.Destroy);
+        }
+
         appOpenAd = null;
     }
 
     public void OpenAdInspector()
     {
         PrintStatus("Opening Ad inspector.");
-        sdk?.OpenAdInspector(error => OnMainThread(() => PrintStatus(error is null
+        var ads = sdk;
+        TrySdk(nameof(IAdsSdk.OpenAdInspector), () => ads?.OpenAdInspector(error => OnMainThread(() => PrintStatus(error is null
             ? "Ad inspector opened successfully."
-            : "Ad inspector failed to open with error: " + error.Message)));
+            : "Ad inspector failed to open with error: " + error.Message))));
     }
 
     /// <summary>Loads the consent-form scene, replacing the current scenes.</summary>
@@ -372,7 +445,7 @@ public sealed partial class AdController : Behaviour
         {
             PrintStatus("Interstitial ad loaded.");
             interstitialAd = ad;
-            RegisterEventHandlers(ad, InterstitialTexts);
+            TrySdk("interstitial events", () => RegisterEventHandlers(ad, InterstitialTexts));
         }
     }
 
@@ -392,7 +465,7 @@ public sealed partial class AdController : Behaviour
         {
             PrintStatus("Rewarded ad loaded.");
             rewardedAd = ad;
-            RegisterEventHandlers(ad, RewardedTexts);
+            TrySdk("rewarded events", () => RegisterEventHandlers(ad, RewardedTexts));
         }
     }
 
@@ -410,7 +483,7 @@ public sealed partial class AdController : Behaviour
         {
             PrintStatus("Rewarded interstitial ad loaded.");
             rewardedInterstitialAd = ad;
-            RegisterEventHandlers(ad, RewardedInterstitialTexts);
+            TrySdk("rewarded interstitial events", () => RegisterEventHandlers(ad, RewardedInterstitialTexts));
         }
     }
 
@@ -429,7 +502,7 @@ public sealed partial class AdController : Behaviour
             PrintStatus("App Open ad loaded. Please background the app and return.");
             appOpenAd = ad;
             appOpenExpireTime = clock.Now + APPOPEN_TIMEOUT;
-            RegisterEventHandlers(ad, AppOpenTexts);
+            TrySdk("app open events", () => RegisterEventHandlers(ad, AppOpenTexts));
         }
     }
 
@@ -495,12 +568,20 @@ public sealed partial class AdController : Behaviour
             return;
         }
 
-        sdk?.MainThread.Enqueue(() =>
+        // This runs on the SDK's thread: a throw here would take the whole process down with it.
+        try
         {
-            if (this.IsAlive())
+            sdk?.MainThread.Enqueue(() =>
             {
-                action();
-            }
-        });
+                if (this.IsAlive())
+                {
+                    action();
+                }
+            });
+        }
+        catch (Exception e)
+        {
+            ReportSdkFault(nameof(IMainThreadExecutor.Enqueue), e);
+        }
     }
 }

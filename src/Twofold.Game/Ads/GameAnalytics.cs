@@ -3,9 +3,14 @@ using Twofold.Game.Platform;
 
 namespace Twofold.Game.Ads;
 
-/// <summary>Makes the analytics SDK ready; nothing else in the game talks to it.</summary>
+/// <summary>
+/// Makes the analytics SDK ready; nothing else in the game talks to it. An SDK that throws, synchronously or
+/// from its task, is reported in one error line and the game goes on without analytics.
+/// </summary>
 public sealed class GameAnalytics : Behaviour
 {
+    private const string Unresolved = "Could not resolve all analytics dependencies";
+
     /// <summary>The SDK's default application object, once its dependencies are available.</summary>
     public IAnalyticsApp? app;
 
@@ -20,21 +25,44 @@ public sealed class GameAnalytics : Behaviour
             return;
         }
 
-        // The continuation runs on whatever thread completes the check: it only stores app or writes a line.
         var analytics = sdk;
         var log = Runtime.Log;
-        _ = analytics.CheckAndFixDependenciesAsync().ContinueWith(
-            check =>
+        Task<DependencyStatus> check;
+        try
+        {
+            check = analytics.CheckAndFixDependenciesAsync();
+        }
+        catch (Exception e)
+        {
+            log.Error(Unresolved, e);
+            return;
+        }
+
+        // The continuation runs on whatever thread completes the check: it only stores app or writes a line,
+        // and must not throw there, where nobody would see it.
+        _ = check.ContinueWith(
+            done =>
             {
-                // A check that throws is as unavailable as one that says so.
-                var status = check.IsCompletedSuccessfully ? check.Result : DependencyStatus.UnavailableOther;
-                if (status == DependencyStatus.Available)
+                if (!done.IsCompletedSuccessfully)
+                {
+                    var fault = done.Exception?.InnerException;
+                    log.Error(fault is null ? $"{Unresolved}: {DependencyStatus.UnavailableOther}" : $"{Unresolved}: {fault.GetType().Name}: {fault.Message}");
+                    return;
+                }
+
+                if (done.Result != DependencyStatus.Available)
+                {
+                    log.Error($"{Unresolved}: {done.Result}");
+                    return;
+                }
+
+                try
                 {
                     Volatile.Write(ref app, analytics.DefaultInstance);
                 }
-                else
+                catch (Exception e)
                 {
-                    log.Error("Could not resolve all analytics dependencies: " + status);
+                    log.Error(Unresolved, e);
                 }
             },
             CancellationToken.None,

@@ -14,16 +14,34 @@ internal sealed record LoadCall(AdFormat Format, string AdUnitId, AdRequest Requ
 /// <summary>
 /// A scripted ads SDK: loads answer at once on the caller's thread as <see cref="Outcome"/> says, or wait in
 /// <see cref="Held"/> while <see cref="Hold"/> is set, so a test can deliver them later, from any thread.
+/// <see cref="Throwing"/> breaks one of its calls; <see cref="AnswerOnOtherThreads"/> answers from the pool.
 /// </summary>
-internal sealed class FakeAdsSdk : IAdsSdk
+internal sealed class FakeAdsSdk : IAdsSdk, IMainThreadExecutor
 {
     private readonly List<Action> held = [];
+    private int throwCount;
+    private int answersInFlight;
 
     public event Action<AppState>? AppStateChanged;
 
     public MainThreadQueue Queue { get; } = new();
 
-    public IMainThreadExecutor MainThread => Queue;
+    public IMainThreadExecutor MainThread => this;
+
+    /// <summary>The name of the one call (SDK, ad, banner or executor) that throws every time; null for none.</summary>
+    public string? Throwing { get; set; }
+
+    /// <summary>How often <see cref="Throwing"/> threw.</summary>
+    public int ThrowCount => Volatile.Read(ref throwCount);
+
+    /// <summary>Answers run on thread-pool threads while the game goes on, as a real SDK's do.</summary>
+    public bool AnswerOnOtherThreads { get; set; }
+
+    /// <summary>Answers started on other threads that have not finished yet.</summary>
+    public int AnswersInFlight => Volatile.Read(ref answersInFlight);
+
+    /// <summary>What banner loads give once <see cref="BannerOutcomes"/> is empty.</summary>
+    public LoadOutcome BannerOutcome { get; set; } = LoadOutcome.Ad;
 
     /// <summary>What each full-screen load gives; an ad unless told otherwise.</summary>
     public Func<LoadCall, LoadOutcome> Outcome { get; set; } = _ => LoadOutcome.Ad;
@@ -66,18 +84,40 @@ internal sealed class FakeAdsSdk : IAdsSdk
         }
     }
 
-    public void SetiOSAppPauseOnBackground(bool pause) => PauseOnBackground = pause;
+    public void SetiOSAppPauseOnBackground(bool pause)
+    {
+        Fault(nameof(SetiOSAppPauseOnBackground));
+        PauseOnBackground = pause;
+    }
 
-    public void SetRequestConfiguration(RequestConfiguration configuration) => Configuration = configuration;
+    public void SetRequestConfiguration(RequestConfiguration configuration)
+    {
+        Fault(nameof(SetRequestConfiguration));
+        Configuration = configuration;
+    }
+
+    public void Enqueue(Action action)
+    {
+        Fault(nameof(Enqueue));
+        Queue.Enqueue(action);
+    }
+
+    public void RunPending()
+    {
+        Fault(nameof(RunPending));
+        Queue.RunPending();
+    }
 
     public void Initialize(Action<InitializationStatus> onComplete)
     {
+        Fault(nameof(Initialize));
         InitializeCalls++;
         Answer(() => onComplete(new InitializationStatus("fake")));
     }
 
     public IBannerView CreateBannerView(string adUnitId, AdSize size, AdPosition position)
     {
+        Fault(nameof(CreateBannerView));
         var banner = new FakeBanner(this, adUnitId, size, position);
         Banners.Add(banner);
         return banner;
@@ -97,11 +137,38 @@ internal sealed class FakeAdsSdk : IAdsSdk
 
     public void OpenAdInspector(Action<AdError?> onResult) => Answer(() => onResult(InspectorAnswer));
 
+    /// <summary>Throws when <paramref name="call"/> is the broken one.</summary>
+    internal void Fault(string call)
+    {
+        if (Throwing == call)
+        {
+            Interlocked.Increment(ref throwCount);
+            throw new InvalidOperationException(call + " is broken");
+        }
+    }
+
     internal void Answer(Action callback)
     {
         if (Hold)
         {
             held.Add(callback);
+        }
+        else if (AnswerOnOtherThreads)
+        {
+            Interlocked.Increment(ref answersInFlight);
+            ThreadPool.UnsafeQueueUserWorkItem(
+                _ =>
+                {
+                    try
+                    {
+                        callback();
+                    }
+                    finally
+                    {
+                        Interlocked.Decrement(ref answersInFlight);
+                    }
+                },
+                null);
         }
         else
         {
@@ -111,6 +178,7 @@ internal sealed class FakeAdsSdk : IAdsSdk
 
     private void Load(LoadCall call, Action<FakeAd?, AdError?> onLoaded)
     {
+        Fault("Load" + call.Format + "Ad");
         Loads.Add(call);
         Answer(() =>
         {
@@ -123,8 +191,12 @@ internal sealed class FakeAdsSdk : IAdsSdk
                     onLoaded(null, null);
                     break;
                 default:
-                    var ad = new FakeAd(call.Format, call.AdUnitId);
-                    Ads.Add(ad);
+                    var ad = new FakeAd(call.Format, call.AdUnitId) { Sdk = this };
+                    lock (Ads)
+                    {
+                        Ads.Add(ad);
+                    }
+
                     onLoaded(ad, null);
                     break;
             }
@@ -151,23 +223,39 @@ internal sealed class FakeAd(AdFormat format, string adUnitId) : IInterstitialAd
 
     public string AdUnitId { get; } = adUnitId;
 
+    /// <summary>The SDK whose <see cref="FakeAdsSdk.Throwing"/> can break this ad's calls.</summary>
+    public FakeAdsSdk? Sdk { get; init; }
+
     public int Shows { get; private set; }
 
     public bool Destroyed { get; private set; }
 
     public Action<Reward>? RewardCallback { get; private set; }
 
-    public bool CanShowAd() => Shows == 0 && !Destroyed;
+    public bool CanShowAd()
+    {
+        Sdk?.Fault(nameof(CanShowAd));
+        return Shows == 0 && !Destroyed;
+    }
 
-    public void Show() => Shows++;
+    public void Show()
+    {
+        Sdk?.Fault(nameof(Show));
+        Shows++;
+    }
 
     public void Show(Action<Reward> onUserEarnedReward)
     {
+        Sdk?.Fault(nameof(Show));
         Shows++;
         RewardCallback = onUserEarnedReward;
     }
 
-    public void Destroy() => Destroyed = true;
+    public void Destroy()
+    {
+        Sdk?.Fault(nameof(Destroy));
+        Destroyed = true;
+    }
 
     public void Raise(string name)
     {
@@ -213,12 +301,17 @@ internal sealed class FakeBanner(FakeAdsSdk sdk, string adUnitId, AdSize size, A
 
     public void LoadAd(AdRequest request)
     {
+        sdk.Fault("LoadBannerAd");
         Requests.Add(request);
-        var outcome = sdk.BannerOutcomes.Count > 0 ? sdk.BannerOutcomes.Dequeue() : LoadOutcome.Ad;
+        var outcome = sdk.BannerOutcomes.Count > 0 ? sdk.BannerOutcomes.Dequeue() : sdk.BannerOutcome;
         sdk.Answer(() => Raise(outcome == LoadOutcome.Ad ? "loaded" : "failed to load"));
     }
 
-    public void Destroy() => Destroyed = true;
+    public void Destroy()
+    {
+        sdk.Fault("DestroyBanner");
+        Destroyed = true;
+    }
 
     public void Raise(string name)
     {

@@ -28,4 +28,26 @@ public class GameAnalyticsTests
         Assert.Equal(error is null ? [] : [error], host.Capture.Errors.Select(e => e.Message));
         Assert.Equal(error is null ? sdk.DefaultInstance : null, analytics!.app);
     }
+
+    [Theory]
+    [InlineData("throws", "Could not resolve all analytics dependencies: InvalidOperationException: check is broken")]
+    [InlineData("faults", "Could not resolve all analytics dependencies: TimeoutException: check timed out")]
+    [InlineData("no app", "Could not resolve all analytics dependencies: InvalidOperationException: no default app")]
+    public void ABrokenSdk_WritesOneErrorLine_AndTheGameRunsOnWithoutAnalytics(string fault, string error)
+    {
+        var host = new GameTestRuntime();
+        GameAnalytics? analytics = null;
+        host.Load("Splash", rt =>
+        {
+            analytics = rt.CreateObject("Analytics").AddComponent<GameAnalytics>();
+            analytics.sdk = new BrokenAnalyticsSdk(fault);
+        });
+
+        host.Frame();
+
+        Assert.True(SpinWait.SpinUntil(() => host.Capture.Errors.Count > 0, TimeSpan.FromSeconds(10)));
+        host.Frame(10);
+        Assert.Equal([error], host.Capture.Errors.Select(e => e.Message));
+        Assert.Null(analytics!.app);
+    }
 }

@@ -11,6 +11,9 @@ public sealed class ContentFuzzTests
     private const int Mutations = 600;
     private const string NestMarker = "@@nested@@";
 
+    // Overlong, lone continuation, cut-off four-byte, never-valid bytes and a surrogate half.
+    private static readonly byte[][] BadUtf8 = [[0xC0, 0xAF], [0x80], [0xF0, 0x9F, 0x98], [0xFF], [0xC3, 0x28], [0xED, 0xA0, 0x80]];
+
     private static readonly string[] Replacements =
         ["\"x\"", "\"\"", "3.5", "-1", "0", "2048", "99999999999", "1e308", "true", "null", "[]", "{}", "[0, 0]", "{\"kind\": \"saw\"}"];
 
@@ -62,7 +65,7 @@ public sealed class ContentFuzzTests
     private static (string Name, byte[] Bytes) Damage(string text, Random random)
     {
         var utf8 = Encoding.UTF8.GetBytes(text);
-        switch (random.Next(7))
+        switch (random.Next(10))
         {
             case 0:
                 return ("delete a field", Edit(text, random, fieldsOnly: true, (parent, key, _) => parent.AsObject().Remove(key!)));
@@ -92,6 +95,30 @@ public sealed class ContentFuzzTests
                 var at = braces[random.Next(braces.Count)] + 1;
                 var key2 = new[] { "\"gateValue\": 16, ", "\"value\": 2, ", "\"rivals\": 3, ", "\"Scale\": 1, " }[random.Next(4)];
                 return ("a duplicate or unknown field", Encoding.UTF8.GetBytes(text.Insert(at, key2)));
+            case 7:
+                var copies = random.Next(1, 5);
+                return ($"{copies} more stages or balls", Edit(text, random, fieldsOnly: true, (parent, key, _) =>
+                {
+                    if (parent[key!] is JsonArray list && list.Count > 0)
+                    {
+                        var template = list[random.Next(list.Count)];
+                        for (var c = 0; c < copies; c++)
+                        {
+                            list.Add(template?.DeepClone());
+                        }
+                    }
+                }, arraysOnly: true));
+            case 8:
+                return ("a power of two made not one", Edit(text, random, fieldsOnly: false, (parent, key, index) =>
+                {
+                    var value = (JsonValue)(key is null ? parent[index] : parent[key])!;
+                    var number = value.GetValue<int>();
+                    Set(parent, key, index, JsonValue.Create(random.Next(3) switch { 0 => number - 1, 1 => number + number / 2, _ => 3 * number }));
+                }, powersOfTwoOnly: true));
+            case 9:
+                var bad = BadUtf8[random.Next(BadUtf8.Length)];
+                var cut = random.Next(utf8.Length);
+                return ($"invalid UTF-8 {Convert.ToHexString(bad)} at byte {cut}", [.. utf8[..cut], .. bad, .. utf8[cut..]]);
             default:
                 return ("a number changed", Edit(text, random, fieldsOnly: false, (parent, key, index) =>
                 {
@@ -104,8 +131,12 @@ public sealed class ContentFuzzTests
         }
     }
 
-    /// <summary>Applies an edit to a random field (or, unless <paramref name="fieldsOnly"/>, array item) of the parsed file.</summary>
-    private static byte[] Edit(string text, Random random, bool fieldsOnly, Action<JsonNode, string?, int> edit)
+    /// <summary>
+    /// Applies an edit to a random field (or, unless <paramref name="fieldsOnly"/>, array item) of the parsed file;
+    /// the last two flags narrow the choice to arrays or to integer powers of two.
+    /// </summary>
+    private static byte[] Edit(
+        string text, Random random, bool fieldsOnly, Action<JsonNode, string?, int> edit, bool arraysOnly = false, bool powersOfTwoOnly = false)
     {
         var root = JsonNode.Parse(text)!;
         var slots = new List<(JsonNode Parent, string? Key, int Index)>();
@@ -113,6 +144,17 @@ public sealed class ContentFuzzTests
         if (fieldsOnly)
         {
             slots.RemoveAll(s => s.Key is null);
+        }
+
+        if (arraysOnly)
+        {
+            slots.RemoveAll(s => s.Parent[s.Key!] is not JsonArray);
+        }
+
+        if (powersOfTwoOnly)
+        {
+            slots.RemoveAll(s => !((s.Key is null ? s.Parent[s.Index] : s.Parent[s.Key]) is JsonValue v
+                && v.TryGetValue<int>(out var n) && n >= 2 && (n & (n - 1)) == 0));
         }
 
         var (parent, key, index) = slots[random.Next(slots.Count)];

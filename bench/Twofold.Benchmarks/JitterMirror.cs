@@ -46,7 +46,9 @@ internal static class JitterMirror
         {
             if (original.Tag is PhysicsBody body && !body.Removed)
             {
-                Copy(body, world.CreateRigidBody());
+                var copy = world.CreateRigidBody();
+                copy.Tag = original;
+                Copy(body, copy);
             }
         }
 
@@ -84,7 +86,11 @@ internal static class JitterMirror
 
         var mass = original.Mass;
         copy.SetMassInertia(unitMass > 1e-12f ? inertia * (mass / unitMass) : JSymmetricMatrix.Identity * mass, mass, false);
-        copy.AllowedMotion = original.AllowedMotion;
+        if (original.AllowedMotion != MotionAxes.All)
+        {
+            copy.AllowedMotion = original.AllowedMotion;
+        }
+
         copy.AffectedByGravity = original.AffectedByGravity;
         copy.Damping = original.Damping;
         copy.Friction = original.Friction;

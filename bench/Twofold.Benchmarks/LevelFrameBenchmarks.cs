@@ -12,8 +12,8 @@ namespace Twofold.Benchmarks;
 /// iteration measures the same 600 frames of the race, from 3 s to 13 s after the start.
 /// </remarks>
 [MemoryDiagnoser]
-[WarmupCount(3)]
-[IterationCount(20)]
+[WarmupCount(10)]
+[IterationCount(30)]
 [InvocationCount(FramesPerIteration)]
 public class LevelFrameBenchmarks
 {
@@ -26,7 +26,11 @@ public class LevelFrameBenchmarks
     public void Setup() => level = new LevelInPlay();
 
     [IterationSetup]
-    public void Replay() => level.LoadAndPlay(WarmUpSeconds);
+    public void Replay()
+    {
+        level.LoadAndPlay(WarmUpSeconds);
+        Settle.Garbage();
+    }
 
     [Benchmark(Description = "level frame in play")]
     public void LevelFrame() => level.Runtime.Frame(LevelInPlay.FrameSeconds);

@@ -42,6 +42,9 @@ internal sealed class LevelInPlay
 
     public GameRuntime Runtime { get; }
 
+    /// <summary>The gem total saved before the level, written by every <see cref="Load"/>.</summary>
+    public int SavedGems { get; set; }
+
     public ContentSet Content { get; }
 
     public GameManager Game => GameManager.instance ?? throw new InvalidOperationException("no game manager");
@@ -52,7 +55,7 @@ internal sealed class LevelInPlay
     public void Load()
     {
         Runtime.Preferences.SetInt(GameManager.level, level);
-        Runtime.Preferences.SetInt(GameManager.gem, 0);
+        Runtime.Preferences.SetInt(GameManager.gem, SavedGems);
         Runtime.Random.InitState(Seed);
         Runtime.Scenes.LoadScene(StartSceneBuilder.SceneName);
         Runtime.Frame(FrameSeconds);

@@ -15,8 +15,8 @@ namespace Twofold.Benchmarks;
 /// copy's new contacts and sleeping settle in; each iteration then measures the same 250 steps on both sides.
 /// </remarks>
 [MemoryDiagnoser]
-[WarmupCount(3)]
-[IterationCount(20)]
+[WarmupCount(10)]
+[IterationCount(30)]
 [InvocationCount(StepsPerIteration)]
 public class LevelPhysicsStepBenchmarks
 {
@@ -46,6 +46,8 @@ public class LevelPhysicsStepBenchmarks
             AdapterStep();
             RawStep();
         }
+
+        Settle.Garbage();
     }
 
     [GlobalCleanup]

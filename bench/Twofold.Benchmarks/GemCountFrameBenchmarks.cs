@@ -36,7 +36,7 @@ public class GemCountFrameBenchmarks
     [IterationSetup]
     public void Replay()
     {
-        level.LoadAndPlay(0);
+        level.RestartAndPlay(0);
         var game = level.Game;
         game.gemCountInLevel = GemsEarned;
         var started = level.Runtime.Time.TimeAsDouble;

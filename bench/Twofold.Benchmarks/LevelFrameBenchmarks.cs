@@ -28,7 +28,7 @@ public class LevelFrameBenchmarks
     [IterationSetup]
     public void Replay()
     {
-        level.LoadAndPlay(WarmUpSeconds);
+        level.RestartAndPlay(WarmUpSeconds);
         Settle.Garbage();
     }
 

@@ -10,8 +10,8 @@ namespace Twofold.Benchmarks;
 
 /// <summary>
 /// One shipped level played headless the way <c>simulate</c> plays it: the "Start" scene built from the shipped
-/// content with the player bot in it, the physics layers from content/physics.json, fixed frames of 1/60 s. Every
-/// <see cref="Load"/> starts from the same seed and saved progress, so the same frames follow every time.
+/// content with the player bot in it, the physics layers from content/physics.json, fixed frames of 1/60 s, the same
+/// seed and saved progress at every load.
 /// </summary>
 internal sealed class LevelInPlay
 {
@@ -22,12 +22,15 @@ internal sealed class LevelInPlay
 
     private const int Seed = 1;
 
+    private const string EmptySceneName = "Empty";
+
     private readonly int level;
+    private readonly string directory;
 
     public LevelInPlay(int level = ShippedLevel)
     {
         this.level = level;
-        var directory = ContentDirectory.Find(null) ?? throw new InvalidOperationException("content directory not found");
+        directory = ContentDirectory.Find(null) ?? throw new InvalidOperationException("content directory not found");
         var loaded = ContentLoader.Load(directory);
         if (loaded.Problems.Count > 0 || loaded.Content.Levels.Count < level)
         {
@@ -35,12 +38,10 @@ internal sealed class LevelInPlay
         }
 
         Content = loaded.Content;
-        Runtime = new GameRuntime();
-        Runtime.Physics.LoadLayers(Path.Combine(directory, "physics.json"));
-        Runtime.Scenes.AddToBuildList(new SceneDefinition(StartSceneBuilder.SceneName, Build));
+        Runtime = NewRuntime();
     }
 
-    public GameRuntime Runtime { get; }
+    public GameRuntime Runtime { get; private set; }
 
     /// <summary>The gem total saved before the level, written by every <see cref="Load"/>.</summary>
     public int SavedGems { get; set; }
@@ -51,7 +52,10 @@ internal sealed class LevelInPlay
 
     public UIManager Ui => UIManager.instance ?? throw new InvalidOperationException("no UI manager");
 
-    /// <summary>Loads the "Start" scene at the level and runs its first frame, in which the level fills itself.</summary>
+    /// <summary>
+    /// Loads the "Start" scene at the level in the current runtime and runs its first frame, in which the level fills
+    /// itself.
+    /// </summary>
     public void Load()
     {
         Runtime.Preferences.SetInt(GameManager.level, level);
@@ -61,9 +65,16 @@ internal sealed class LevelInPlay
         Runtime.Frame(FrameSeconds);
     }
 
-    /// <summary><see cref="Load"/>, the start press, then <paramref name="seconds"/> of play by the bot.</summary>
-    public void LoadAndPlay(double seconds)
+    /// <summary>
+    /// A new runtime, the level loaded in it, the start press, then <paramref name="seconds"/> of play by the bot:
+    /// the same frames every time. (A reload in the same runtime plays differently: the physics world keeps the
+    /// history of the bodies that came and went, and that changes the order in which new contacts are found.)
+    /// </summary>
+    public void RestartAndPlay(double seconds)
     {
+        // The old scene is unloaded, so its singletons read as gone and the new scene's take over.
+        Runtime.Scenes.LoadScene(EmptySceneName);
+        Runtime = NewRuntime();
         Load();
         Ui.LevelStartForUI();
         Frames(seconds);
@@ -75,6 +86,15 @@ internal sealed class LevelInPlay
         {
             Runtime.Frame(FrameSeconds);
         }
+    }
+
+    private GameRuntime NewRuntime()
+    {
+        var runtime = new GameRuntime();
+        runtime.Physics.LoadLayers(Path.Combine(directory, "physics.json"));
+        runtime.Scenes.AddToBuildList(new SceneDefinition(StartSceneBuilder.SceneName, Build));
+        runtime.Scenes.AddToBuildList(new SceneDefinition(EmptySceneName, static _ => { }));
+        return runtime;
     }
 
     private void Build(GameRuntime runtime)

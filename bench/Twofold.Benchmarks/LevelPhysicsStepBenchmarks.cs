@@ -29,17 +29,14 @@ public class LevelPhysicsStepBenchmarks
     private World? raw;
 
     [GlobalSetup]
-    public void Setup()
-    {
-        level = new LevelInPlay();
-        adapter = level.Runtime.Physics;
-    }
+    public void Setup() => level = new LevelInPlay();
 
     [IterationSetup]
     public void Replay()
     {
         raw?.Dispose();
-        level.LoadAndPlay(3);
+        level.RestartAndPlay(3);
+        adapter = level.Runtime.Physics;
         raw = JitterMirror.Build(level.Runtime);
         for (var i = 0; i < SettleSteps; i++)
         {

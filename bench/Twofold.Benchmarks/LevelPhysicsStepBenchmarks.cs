@@ -11,7 +11,7 @@ namespace Twofold.Benchmarks;
 /// </summary>
 /// <remarks>
 /// Only physics steps here, no game frames: the characters coast on with the velocities they had. Every iteration
-/// rebuilds the level from the same seed, plays it 3 s, copies it into the raw world, then steps both 1 s so the
+/// rebuilds the level from the same seed, plays it 3 s, copies it into the raw world, then steps both 2 s so the
 /// copy's new contacts and sleeping settle in; each iteration then measures the same 250 steps on both sides.
 /// </remarks>
 [MemoryDiagnoser]
@@ -21,7 +21,7 @@ namespace Twofold.Benchmarks;
 public class LevelPhysicsStepBenchmarks
 {
     private const int StepsPerIteration = 250;
-    private const int SettleSteps = 50;
+    private const int SettleSteps = 100;
     private const float Step = 0.02f;
 
     private LevelInPlay level = null!;

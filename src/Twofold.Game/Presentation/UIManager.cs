@@ -128,6 +128,7 @@ public sealed class UIManager : Behaviour
         }
 
         StartRoutine(WaitForLevelComplete(delay));
+        PrepareFlyingGems();
         isLevelCompletedForUI = true;
     }
 
@@ -300,7 +301,6 @@ public sealed class UIManager : Behaviour
 
         restartButton?.SetActive(false);
         PrepareGameName();
-        PrepareFlyingGems();
     }
 
     private void PrepareGameName()
@@ -448,8 +448,10 @@ public sealed class UIManager : Behaviour
             return;
         }
 
+        // Placed as a fresh copy of the template would be.
         var gem = IdleFlyingGem() ?? NewFlyingGem(template);
-        gem.Transform.Position = template.Transform.Position;
+        gem.Transform.SetPositionAndRotation(template.Transform.Position, Quaternion.Identity);
+        gem.Transform.LocalScale = template.Transform.LocalScale;
 
         // A copy of a hidden template stays hidden, as a fresh copy of it would.
         gem.GameObject.SetActive(template.ActiveSelf);
@@ -457,13 +459,13 @@ public sealed class UIManager : Behaviour
     }
 
     /// <summary>
-    /// Made on the scene's first frame, so the count at the end of the level flies them without allocating: a
-    /// flight takes 0.25 s and one starts every 0.1 s.
+    /// Made at the win, so the count that follows flies them without allocating: a flight takes 0.25 s and one
+    /// starts every 0.1 s.
     /// </summary>
     private void PrepareFlyingGems()
     {
         var template = Entry(gemIcons, 2);
-        for (var i = 0; template is not null && i < PreparedFlyingGems; i++)
+        for (var i = flyingGems.Count; template is not null && i < PreparedFlyingGems; i++)
         {
             NewFlyingGem(template).GameObject.SetActive(false);
         }
@@ -475,19 +477,17 @@ public sealed class UIManager : Behaviour
         HideChild(copy, 0);
         HideChild(copy, 1);
         var gem = copy.AddComponent<GemIcon>();
-        gem.startScale = copy.Transform.LocalScale;
         flyingGems.Add(gem);
         return gem;
     }
 
-    /// <summary>A copy whose flight has ended (it hides itself), back at the size it was made with.</summary>
+    /// <summary>A copy whose flight has ended (it hides itself then).</summary>
     private GemIcon? IdleFlyingGem()
     {
         foreach (var gem in flyingGems)
         {
             if (gem.IsAlive() && !gem.GameObject.ActiveSelf && !gem.letFlyGem)
             {
-                gem.Transform.LocalScale = gem.startScale;
                 return gem;
             }
         }

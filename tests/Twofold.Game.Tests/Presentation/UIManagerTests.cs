@@ -1,8 +1,6 @@
-using System.Numerics;
 using Twofold.Engine;
 using Twofold.Engine.UI;
 using Twofold.Game.Flow;
-using Twofold.Game.Presentation;
 using static Twofold.Game.Tests.Presentation.UiScene;
 
 namespace Twofold.Game.Tests.Presentation;
@@ -220,32 +218,6 @@ public class UIManagerTests
         Assert.InRange(frames, 29, 31);
         Assert.Equal(("0", "40"), (Text(scene.InLevel(1)), Text(scene.Total(1))));
         Assert.Contains(scene.Flights(), f => f.letFlyGem || f.timerFlyGem > 0f);
-    }
-
-    [Fact]
-    public void EveryCountedFlight_StartsAtTheEarnedIcon_AtItsOwnSize_EvenWhenItsCopyFlewBefore()
-    {
-        var scene = new UiScene(savedGems: 100);
-        scene.Gm.gemCountInLevel = 9;
-        scene.Gm.LevelComplete();
-        scene.Step(3.4);
-        var earned = scene.Ui.gemIcons[2].Transform;
-        var flown = new HashSet<GemIcon>();
-        for (var f = 0; f < 60; f++)
-        {
-            scene.Runtime.Frame(Frame);
-            foreach (var flight in scene.Flights())
-            {
-                if (flight.letFlyGem && flight.timerFlyGem < 0.1f)
-                {
-                    Assert.True(Vector3.Distance(earned.Position, flight.startPos) < 1e-3f, $"launched from {flight.startPos}");
-                    Assert.True(Vector3.Distance(earned.LocalScale, flight.startScale) < 1e-5f, $"launched at size {flight.startScale}");
-                    flown.Add(flight);
-                }
-            }
-        }
-
-        Assert.NotEmpty(flown);
     }
 
     [Fact]

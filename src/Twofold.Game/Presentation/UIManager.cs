@@ -20,6 +20,9 @@ public sealed class UIManager : Behaviour
 {
     private const string PopUpTrigger = "PopUp";
     private const string MultiplyTrigger = "Multiply";
+    private const int PreparedFlyingGems = 3;
+
+    private readonly List<GemIcon> flyingGems = [];
 
     public static UIManager? instance;
 
@@ -125,6 +128,7 @@ public sealed class UIManager : Behaviour
         }
 
         StartRoutine(WaitForLevelComplete(delay));
+        PrepareFlyingGems();
         isLevelCompletedForUI = true;
     }
 
@@ -444,10 +448,51 @@ public sealed class UIManager : Behaviour
             return;
         }
 
+        // Placed as a fresh copy of the template would be.
+        var gem = IdleFlyingGem() ?? NewFlyingGem(template);
+        gem.Transform.SetPositionAndRotation(template.Transform.Position, Quaternion.Identity);
+        gem.Transform.LocalScale = template.Transform.LocalScale;
+
+        // A copy of a hidden template stays hidden, as a fresh copy of it would.
+        gem.GameObject.SetActive(template.ActiveSelf);
+        gem.FlyGem(1, 4f, 0.5f);
+    }
+
+    /// <summary>
+    /// Made at the win, so the count that follows flies them without allocating: a flight takes 0.25 s and one
+    /// starts every 0.1 s.
+    /// </summary>
+    private void PrepareFlyingGems()
+    {
+        var template = Entry(gemIcons, 2);
+        for (var i = flyingGems.Count; template is not null && i < PreparedFlyingGems; i++)
+        {
+            NewFlyingGem(template).GameObject.SetActive(false);
+        }
+    }
+
+    private GemIcon NewFlyingGem(GameObject template)
+    {
         var copy = Runtime.Instantiate(template, template.Transform.Position, Quaternion.Identity, Transform);
         HideChild(copy, 0);
         HideChild(copy, 1);
-        copy.AddComponent<GemIcon>().FlyGem(1, 4f, 0.5f);
+        var gem = copy.AddComponent<GemIcon>();
+        flyingGems.Add(gem);
+        return gem;
+    }
+
+    /// <summary>A copy whose flight has ended (it hides itself then).</summary>
+    private GemIcon? IdleFlyingGem()
+    {
+        foreach (var gem in flyingGems)
+        {
+            if (gem.IsAlive() && !gem.GameObject.ActiveSelf && !gem.letFlyGem)
+            {
+                return gem;
+            }
+        }
+
+        return null;
     }
 
     private GameObject? TitleLayer(int index) =>

@@ -110,12 +110,14 @@ public class UIManagerTests
 
             countingFrom ??= scene.Ui.letCountGems ? now : null;
 
-            var count = scene.Flights().Count(f => f.Transform.Parent == scene.Ui.Transform);
+            // Flights are launched 0.1 s apart and last 0.25 s, so a launch always shows as one more gem in flight.
+            var count = scene.Flights().Count(f => f.Transform.Parent == scene.Ui.Transform && f.letFlyGem);
             if (count > flights)
             {
                 launches.Add(now);
-                flights = count;
             }
+
+            flights = count;
         }
 
         Within(panelAt!.Value, 2.5, frames: 1);
@@ -215,7 +217,7 @@ public class UIManagerTests
 
         Assert.InRange(frames, 29, 31);
         Assert.Equal(("0", "40"), (Text(scene.InLevel(1)), Text(scene.Total(1))));
-        Assert.NotEmpty(scene.Flights());
+        Assert.Contains(scene.Flights(), f => f.letFlyGem || f.timerFlyGem > 0f);
     }
 
     [Fact]

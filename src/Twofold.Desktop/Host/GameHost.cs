@@ -61,6 +61,7 @@ internal sealed unsafe class GameHost
     private bool wasFocused;
     private bool wasMinimised;
     private bool windowStateKnown;
+    private WindowSizeLog? sizeLog;
     private readonly byte[] textBuffer = new byte[128];
 
     public GameHost(HostOptions options, TextWriter output)
@@ -342,6 +343,8 @@ internal sealed unsafe class GameHost
     {
         runtime.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
         runtime.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+        sizeLog ??= new WindowSizeLog(log);
+        sizeLog.Observe(runtime.Screen.Width, runtime.Screen.Height);
         if (automated)
         {
             return;
@@ -473,6 +476,7 @@ internal sealed unsafe class GameHost
         if (ui.isLevelStartedForUI && levelStartedAt < 0)
         {
             levelStartedAt = runtime.Time.TimeAsDouble;
+            log.Info("the level started");
         }
 
         if (options.ForceResult is { } result && !forced && levelStartedAt >= 0

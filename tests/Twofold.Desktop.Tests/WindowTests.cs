@@ -1,0 +1,270 @@
+using System.Globalization;
+using System.Text.Json;
+using Xunit.Abstractions;
+
+namespace Twofold.Desktop.Tests;
+
+/// <summary>
+/// The real program's window put through what a desktop does to it: focus taken away, minimised, squeezed and
+/// stretched, closed at awkward moments. Each case has a display of its own and ends with the program's exit code,
+/// its log and its saved progress checked.
+/// </summary>
+public sealed class WindowTests(ITestOutputHelper output) : IDisposable
+{
+    private const int SavedLevel = 3;
+    private const string Won = "forcing the level's result: win";
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+    private readonly string folder = Directory.CreateTempSubdirectory("twofold-window-").FullName;
+    private RunningProgram? program;
+
+    private string LogPath => Path.Combine(folder, "logs", "twofold.log");
+
+    private string PrefsPath => Path.Combine(folder, "prefs.json");
+
+    [Theory]
+    [InlineData("focus")]
+    [InlineData("minimise")]
+    public void LeavingTheWindow_StopsGameTime_AndPlayGoesOnAfterComingBack(string away)
+    {
+        if (!CanRun())
+        {
+            return;
+        }
+
+        const int forceAfter = 4;
+        using var display = PrivateDisplay.Start();
+        using var x = new XClient(display.Name);
+        StartGame(display.Name, "--force-result", "win", "--force-after", forceAfter.ToString(CultureInfo.InvariantCulture));
+        var window = ChildProgram.WaitForWindow(display.Name, program!);
+        var id = ulong.Parse(window, CultureInfo.InvariantCulture);
+        WaitForLog("the level started");
+
+        if (away == "focus")
+        {
+            var root = ChildProgram.Tool(display.Name, "search", "--maxdepth", "0", "").Trim();
+            ChildProgram.Tool(display.Name, "windowfocus", root);
+        }
+        else
+        {
+            x.Iconify(id);
+        }
+
+        WaitForLog("the game went to the background");
+        // Longer than the forced result needs: only a clock that kept running would have reached it.
+        Thread.Sleep(TimeSpan.FromSeconds(forceAfter + 1));
+        Assert.DoesNotContain(Won, ReadLog());
+
+        if (away == "minimise")
+        {
+            x.Restore(id);
+        }
+
+        ChildProgram.Tool(display.Name, "windowfocus", "--sync", window);
+        const string Back = "the game came back to the foreground";
+        WaitForLog(Back);
+        var back = ReadLog().LastIndexOf(Back, StringComparison.Ordinal);
+        // Coming back may show the house's app-open card; Esc closes it first, then the pause panel, which stays
+        // up until the player resumes.
+        if (LogSaysSoon("App open ad opened", back))
+        {
+            ChildProgram.Press(display.Name, "Escape");
+            WaitForLog("App open ad closed");
+        }
+        ChildProgram.Press(display.Name, "Escape");
+        WaitForLog(Won);
+        WaitForSavedLevel(SavedLevel + 1);
+
+        x.RequestClose(id);
+        AssertEndedCleanly(SavedLevel + 1);
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(10, 10)]
+    [InlineData(2, 2000)]
+    [InlineData(4000, 3000)]
+    public void AnOddWindowSize_IsSurvived_AndTheInterfaceLaysOutAgainAfterwards(int width, int height)
+    {
+        if (!CanRun())
+        {
+            return;
+        }
+
+        using var display = PrivateDisplay.Start();
+        using var x = new XClient(display.Name);
+        StartGame(display.Name);
+        var window = ChildProgram.WaitForWindow(display.Name, program!);
+        WaitForLog("the level started");
+
+        Resize(display.Name, window, width, height);
+        // A few frames at the odd size before going back.
+        Thread.Sleep(500);
+        Resize(display.Name, window, 1280, 720);
+        Thread.Sleep(500);
+
+        var pixels = x.Capture(ulong.Parse(window, CultureInfo.InvariantCulture), 1280, 720);
+        var counts = new Dictionary<uint, int>();
+        for (var i = 0; i < pixels.Length; i += 61)
+        {
+            counts[pixels[i]] = counts.GetValueOrDefault(pixels[i]) + 1;
+        }
+
+        Assert.True(counts.Count >= 12, $"only {counts.Count} distinct colours after coming back to 1280x720");
+        Assert.True(counts.Values.Max() < counts.Values.Sum() * 0.9, "one colour covers nearly the whole window");
+
+        x.RequestClose(ulong.Parse(window, CultureInfo.InvariantCulture));
+        AssertEndedCleanly(SavedLevel);
+    }
+
+    [Theory]
+    [InlineData("as soon as it shows", false)]
+    [InlineData("right after a win", true)]
+    [InlineData("minimised after a win", true)]
+    public void ClosingTheWindow_EndsTheProgramCleanly_AndKeepsTheProgress(string when, bool afterWin)
+    {
+        if (!CanRun())
+        {
+            return;
+        }
+
+        output.WriteLine($"closing {when}");
+        using var display = PrivateDisplay.Start();
+        using var x = new XClient(display.Name);
+        StartGame(display.Name, "--force-result", "win", "--force-after", "1");
+        var id = ulong.Parse(ChildProgram.WaitForWindow(display.Name, program!), CultureInfo.InvariantCulture);
+        WaitForLog("window shown at");
+        if (afterWin)
+        {
+            WaitForLog(Won);
+        }
+
+        if (when.StartsWith("minimised", StringComparison.Ordinal))
+        {
+            x.Iconify(id);
+            WaitForLog("the game went to the background");
+        }
+
+        x.RequestClose(id);
+        AssertEndedCleanly(afterWin ? SavedLevel + 1 : SavedLevel);
+    }
+
+    private bool CanRun()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !ChildProgram.OnPath("xdotool") || !PrivateDisplay.Available)
+        {
+            output.WriteLine("skipped: needs DISPLAY, Xvfb and xdotool (run the tests under xvfb-run, as .ci/run does)");
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Starts the bot on a level reached before, so a lost save shows as a lower level.</summary>
+    private void StartGame(string display, params string[] extra)
+    {
+        File.WriteAllText(PrefsPath, $$$"""{"format":1,"values":{"level":{{{SavedLevel}}},"gem":40}}""");
+        program = ChildProgram.Start(folder, ["--data-dir", folder, "--bot", "--seed", "5", .. extra], display);
+    }
+
+    private void Resize(string display, string window, int width, int height)
+    {
+        ChildProgram.Tool(display, "windowsize", window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+        WaitForLog($"window resized to {width}x{height}");
+    }
+
+    /// <summary>The program ends by itself with 0, logs no exception, and its save parses and holds at least the level.</summary>
+    private void AssertEndedCleanly(int leastLevel)
+    {
+        var running = program!;
+        program = null;
+        var run = ChildProgram.Finish(running, Patience);
+        var log = ReadLog();
+        output.WriteLine(log);
+        output.WriteLine(run.Error);
+        Assert.Equal(0, run.ExitCode);
+        Assert.DoesNotContain("Exception", log);
+        Assert.DoesNotContain("Exception", run.Error);
+
+        using var prefs = JsonDocument.Parse(File.ReadAllText(PrefsPath));
+        var level = prefs.RootElement.GetProperty("values").GetProperty("level").GetInt32();
+        Assert.True(level >= leastLevel, $"saved level {level}, expected at least {leastLevel}");
+        Assert.Empty(Directory.GetFiles(folder, "prefs.json.corrupt*"));
+        Assert.Equal(0, XClient.Errors);
+    }
+
+    private void WaitForSavedLevel(int level)
+    {
+        var until = DateTime.UtcNow + Patience;
+        while (!ReadShared(PrefsPath).Contains($"\"level\":{level}", StringComparison.Ordinal))
+        {
+            Assert.True(DateTime.UtcNow < until, $"level {level} was not saved; log:\n{ReadLog()}");
+            Thread.Sleep(100);
+        }
+    }
+
+    private void WaitForLog(string text)
+    {
+        var until = DateTime.UtcNow + Patience;
+        while (!ReadLog().Contains(text, StringComparison.Ordinal))
+        {
+            Assert.True(DateTime.UtcNow < until, $"the log never said \"{text}\"; log:\n{ReadLog()}");
+            Thread.Sleep(50);
+        }
+    }
+
+    private string ReadLog() => ReadShared(LogPath);
+
+    /// <summary>True when the log says <paramref name="text"/> past <paramref name="from"/> within a second.</summary>
+    private bool LogSaysSoon(string text, int from)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(1);
+        do
+        {
+            var log = ReadLog();
+            if (log.IndexOf(text, Math.Min(from, log.Length), StringComparison.Ordinal) >= 0)
+            {
+                return true;
+            }
+
+            Thread.Sleep(50);
+        }
+        while (DateTime.UtcNow < until);
+        return false;
+    }
+
+    /// <summary>A file the program may be writing or replacing right now; empty while it is not there.</summary>
+    private static string ReadShared(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            return new StreamReader(stream).ReadToEnd();
+        }
+        catch (FileNotFoundException)
+        {
+            return "";
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return "";
+        }
+    }
+
+    public void Dispose()
+    {
+        // A failed case leaves its program running: end it before its folder goes.
+        if (program is { Process.HasExited: false })
+        {
+            program.Process.Kill(entireProcessTree: true);
+            program.Process.WaitForExit(5000);
+        }
+
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -49,7 +49,7 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
             x.Iconify(id);
         }
 
-        WaitForLog("the game went to the background");
+        WaitForLog(away == "focus" ? "the game went to the background (focus lost)" : "the game went to the background (minimised)");
         // Longer than the forced result needs: only a clock that kept running would have reached it.
         Thread.Sleep(TimeSpan.FromSeconds(forceAfter + 1));
         Assert.DoesNotContain(Won, ReadLog());
@@ -116,6 +116,38 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         AssertEndedCleanly(SavedLevel);
     }
 
+    [Fact]
+    public void DraggingTheWindowEdge_ThroughManySizesBetweenFrames_IsSurvived()
+    {
+        if (!CanRun())
+        {
+            return;
+        }
+
+        using var display = PrivateDisplay.Start();
+        using var x = new XClient(display.Name);
+        StartGame(display.Name);
+        var window = ChildProgram.WaitForWindow(display.Name, program!);
+        WaitForLog("the level started");
+
+        // One xdotool run, so the sizes come faster than frames: down to a sliver, up past the screen, and back.
+        var drag = new List<string>();
+        foreach (var (w, h) in new[] { (1280, 720), (1, 1), (4000, 3000) })
+        {
+            for (var step = 1; step <= 12; step++)
+            {
+                drag.AddRange(["windowsize", window, (w * step / 12 + 1).ToString(CultureInfo.InvariantCulture),
+                    (h * step / 12 + 1).ToString(CultureInfo.InvariantCulture), "sleep", "0.01"]);
+            }
+        }
+
+        ChildProgram.Tool(display.Name, [.. drag]);
+        Resize(display.Name, window, 1280, 720);
+
+        x.RequestClose(ulong.Parse(window, CultureInfo.InvariantCulture));
+        AssertEndedCleanly(SavedLevel);
+    }
+
     [Theory]
     [InlineData("as soon as it shows", false)]
     [InlineData("right after a win", true)]
@@ -141,7 +173,7 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         if (when.StartsWith("minimised", StringComparison.Ordinal))
         {
             x.Iconify(id);
-            WaitForLog("the game went to the background");
+            WaitForLog("the game went to the background (minimised)");
         }
 
         x.RequestClose(id);
@@ -183,6 +215,7 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         output.WriteLine(run.Error);
         Assert.Equal(0, run.ExitCode);
         Assert.DoesNotContain("Exception", log);
+        Assert.DoesNotContain("[E]", log);
         Assert.DoesNotContain("Exception", run.Error);
 
         using var prefs = JsonDocument.Parse(File.ReadAllText(PrefsPath));

@@ -367,7 +367,7 @@ internal sealed unsafe class GameHost
         wasMinimised = minimised;
         if (background)
         {
-            log.Info("the game went to the background");
+            log.Info(minimised ? "the game went to the background (minimised)" : "the game went to the background (focus lost)");
             runtime.Input.CancelPointer();
             ads.SetWindowFocused(false);
             Pause();

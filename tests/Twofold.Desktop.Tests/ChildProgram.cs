@@ -70,10 +70,16 @@ internal static class ChildProgram
 
         using var process = Process.Start(start)!;
         var error = process.StandardError.ReadToEndAsync();
-        var text = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
+        var text = process.StandardOutput.ReadToEndAsync();
+        // Some xdotool commands wait for the X server (--sync): never longer than this.
+        if (!process.WaitForExit(TimeSpan.FromSeconds(20)))
+        {
+            process.Kill();
+            Assert.Fail($"xdotool {string.Join(' ', args)} did not finish");
+        }
+
         _ = error.Result;
-        return text;
+        return text.Result;
     }
 
     /// <summary>Presses and releases a key on the focused window, held long enough for a frame to see it.</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Twofold.Desktop.Tests;
 
@@ -45,16 +46,18 @@ internal sealed class PrivateDisplay : IDisposable
 
     public void Dispose()
     {
-        try
+        // Asked politely, Xvfb removes its lock file and socket; killed, it leaves them behind.
+        if (!server.HasExited && (kill(server.Id, SigTerm) != 0 || !server.WaitForExit(5000)))
         {
             server.Kill();
             server.WaitForExit(5000);
         }
-        catch (InvalidOperationException)
-        {
-            // Already gone.
-        }
 
         server.Dispose();
     }
+
+    private const int SigTerm = 15;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 
 namespace Twofold.Desktop.Tests;
@@ -15,17 +16,19 @@ internal sealed class XClient : IDisposable
     private const long NormalState = 1;
     private const long IconicState = 3;
 
-    // Xlib's own handler exits the process on any error; this one only counts it. Kept in a field so it lives.
-    private static readonly ErrorHandler IgnoreErrors = (_, _) =>
+    private static readonly ConcurrentDictionary<IntPtr, int> ErrorsByConnection = new();
+
+    // Xlib's own handler exits the process on any error; this one only counts it, by connection. Kept in a field
+    // so it lives as long as Xlib may call it.
+    private static readonly ErrorHandler CountErrors = (display, _) =>
     {
-        Interlocked.Increment(ref errors);
+        ErrorsByConnection.AddOrUpdate(display, 1, (_, n) => n + 1);
         return 0;
     };
 
-    private static int errors;
     private readonly IntPtr display;
 
-    static XClient() => XSetErrorHandler(IgnoreErrors);
+    static XClient() => XSetErrorHandler(CountErrors);
 
     public XClient(string displayName)
     {
@@ -42,6 +45,7 @@ internal sealed class XClient : IDisposable
         var delete = XInternAtom(display, "WM_DELETE_WINDOW", false);
         // An XClientMessageEvent laid out in the 24 longs of an XEvent: type, serial, send_event, display,
         // window, message_type, format, then the five longs of data.
+        var errors = ErrorCount;
         var message = new long[24];
         message[0] = ClientMessage;
         message[4] = (long)window;
@@ -49,28 +53,37 @@ internal sealed class XClient : IDisposable
         message[6] = 32;
         message[7] = (long)delete;
         XSendEvent(display, window, 0, 0, message);
-        Sync();
+        AssertNoErrorSince(errors, "close");
     }
 
     /// <summary>Minimises the window as a window manager does: it disappears and its WM_STATE says iconic.</summary>
     public void Iconify(ulong window)
     {
+        var errors = ErrorCount;
         XUnmapWindow(display, window);
         SetState(window, IconicState);
+        AssertNoErrorSince(errors, "iconify");
     }
 
     /// <summary>Brings an iconified window back: it shows again and its WM_STATE says normal.</summary>
     public void Restore(ulong window)
     {
+        var errors = ErrorCount;
         XMapWindow(display, window);
         SetState(window, NormalState);
+        AssertNoErrorSince(errors, "restore");
     }
 
     /// <summary>The window's pixels as 0xRRGGBB, row by row from the top.</summary>
-    public uint[] Capture(ulong window, int width, int height)
+    /// <returns>Null when the window cannot be read at that size.</returns>
+    public uint[]? Capture(ulong window, int width, int height)
     {
         var image = XGetImage(display, window, 0, 0, (uint)width, (uint)height, ulong.MaxValue, ZPixmap);
-        Assert.True(image != IntPtr.Zero, "the window's pixels could not be read");
+        if (image == IntPtr.Zero)
+        {
+            return null;
+        }
+
         try
         {
             var pixels = new uint[width * height];
@@ -90,19 +103,25 @@ internal sealed class XClient : IDisposable
         }
     }
 
-    /// <summary>X errors seen so far by any connection in this process.</summary>
-    public static int Errors => Volatile.Read(ref errors);
-
-    public void Dispose() => XCloseDisplay(display);
+    public void Dispose()
+    {
+        ErrorsByConnection.TryRemove(display, out _);
+        XCloseDisplay(display);
+    }
 
     private void SetState(ulong window, long state)
     {
         var atom = XInternAtom(display, "WM_STATE", false);
         XChangeProperty(display, window, atom, atom, 32, PropModeReplace, [state, 0], 2);
-        Sync();
     }
 
-    private void Sync() => XSync(display, 0);
+    private int ErrorCount => ErrorsByConnection.GetValueOrDefault(display);
+
+    private void AssertNoErrorSince(int before, string what)
+    {
+        XSync(display, 0);
+        Assert.True(ErrorCount == before, $"the X server refused the {what}");
+    }
 
     [DllImport("libX11.so.6")]
     private static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);

@@ -72,7 +72,7 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         }
         ChildProgram.Press(display.Name, "Escape");
         WaitForLog(Won);
-        WaitForSavedLevel(SavedLevel + 1);
+        WaitForSaved("level", SavedLevel + 1);
 
         x.RequestClose(id);
         AssertEndedCleanly(SavedLevel + 1);
@@ -134,6 +134,32 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
 
         ChildProgram.Tool(display.Name, [.. drag]);
         Resize(display.Name, window, 1280, 720);
+
+        x.RequestClose(ulong.Parse(window, CultureInfo.InvariantCulture));
+        AssertEndedCleanly(SavedLevel);
+    }
+
+    [Fact]
+    public void AKeyTappedBetweenTwoFrames_IsStillSeen()
+    {
+        if (!CanRun())
+        {
+            return;
+        }
+
+        using var display = PrivateDisplay.Start();
+        using var x = new XClient(display.Name);
+        StartGame(display.Name);
+        var window = ChildProgram.WaitForWindow(display.Name, program!);
+        WaitForLog("the level started");
+        ChildProgram.Tool(display.Name, "windowfocus", "--sync", window);
+
+        // Press and release at once, as a quick tap during a slow frame arrives: each tap toggles mute.
+        for (var tap = 1; tap <= 4; tap++)
+        {
+            ChildProgram.Tool(display.Name, "key", "--delay", "0", "m");
+            WaitForSaved("muted", tap % 2);
+        }
 
         x.RequestClose(ulong.Parse(window, CultureInfo.InvariantCulture));
         AssertEndedCleanly(SavedLevel);
@@ -259,12 +285,12 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         }
     }
 
-    private void WaitForSavedLevel(int level)
+    private void WaitForSaved(string key, int value)
     {
         var until = DateTime.UtcNow + Patience;
-        while (!ReadShared(PrefsPath).Contains($"\"level\":{level}", StringComparison.Ordinal))
+        while (!ReadShared(PrefsPath).Contains($"\"{key}\":{value}", StringComparison.Ordinal))
         {
-            Assert.True(DateTime.UtcNow < until, $"level {level} was not saved; log:\n{ReadLog()}");
+            Assert.True(DateTime.UtcNow < until, $"{key} {value} was not saved; log:\n{ReadLog()}");
             Thread.Sleep(100);
         }
     }

@@ -381,7 +381,8 @@ internal sealed unsafe class GameHost
 
     private void HandleKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        var taps = KeyTaps.Read();
+        for (var i = 0; i < taps.Escape; i++)
         {
             // A house card takes Esc before the pause panel does.
             if (cardUp)
@@ -403,12 +404,12 @@ internal sealed unsafe class GameHost
             }
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        for (var i = 0; i < taps.F11; i++)
         {
             ToggleFullscreen();
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.M))
+        for (var i = 0; i < taps.M; i++)
         {
             ToggleMute();
         }

@@ -71,6 +71,8 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
             WaitForLog("App open ad closed");
         }
         ChildProgram.Press(display.Name, "Escape");
+        // Drawing comes back with the window, interface and all.
+        AssertShowsAPicture(x, id);
         WaitForLog(Won);
         WaitForSaved("level", SavedLevel + 1);
 

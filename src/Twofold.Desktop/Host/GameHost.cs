@@ -34,6 +34,7 @@ internal sealed unsafe class GameHost
     private const double MaxFrameSeconds = 0.1;
     private const double FixedFrameSeconds = 1.0 / 60.0;
     private const int ProfileWarmupFrames = 60;
+    private const int HiddenFrameMilliseconds = 50;
 
     private readonly HostOptions options;
     private readonly TextWriter output;
@@ -278,6 +279,13 @@ internal sealed unsafe class GameHost
             var byGame = GC.GetAllocatedBytesForCurrentThread() - beforeGame;
             renderer.Effects.Update(runtime.Time.FrameDeltaTime);
             renderer.CameraOffset = Shake.Update(runtime.Time.FrameDeltaTime);
+            if (!automated && Raylib.IsWindowMinimized())
+            {
+                // Nothing shows: take the window's events, draw nothing, and leave the machine alone meanwhile.
+                Raylib.PollInputEvents();
+                Thread.Sleep(HiddenFrameMilliseconds);
+                continue;
+            }
 
             Raylib.BeginDrawing();
             renderer.Render(runtime, runtime.Screen.Width, runtime.Screen.Height);

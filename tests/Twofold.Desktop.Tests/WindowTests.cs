@@ -12,6 +12,8 @@ namespace Twofold.Desktop.Tests;
 public sealed class WindowTests(ITestOutputHelper output) : IDisposable
 {
     private const int SavedLevel = 3;
+    private const int Width = 1280;
+    private const int Height = 720;
     private const string Won = "forcing the level's result: win";
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
     private readonly string folder = Directory.CreateTempSubdirectory("twofold-window-").FullName;
@@ -41,7 +43,9 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
 
         if (away == "focus")
         {
+            // The focus goes to the screen's root window, as when the player clicks the desktop.
             var root = ChildProgram.Tool(display.Name, "search", "--maxdepth", "0", "").Trim();
+            Assert.NotEqual("", root);
             ChildProgram.Tool(display.Name, "windowfocus", root);
         }
         else
@@ -70,6 +74,7 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
             ChildProgram.Press(display.Name, "Escape");
             WaitForLog("App open ad closed");
         }
+
         ChildProgram.Press(display.Name, "Escape");
         // Drawing comes back with the window, interface and all.
         AssertShowsAPicture(x, id);
@@ -96,16 +101,17 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         using var x = new XClient(display.Name);
         StartGame(display.Name);
         var window = ChildProgram.WaitForWindow(display.Name, program!);
+        var id = ulong.Parse(window, CultureInfo.InvariantCulture);
         WaitForLog("the level started");
 
         Resize(display.Name, window, width, height);
         // A few frames at the odd size before going back.
         Thread.Sleep(500);
-        Resize(display.Name, window, 1280, 720);
+        Resize(display.Name, window, Width, Height);
 
-        AssertShowsAPicture(x, ulong.Parse(window, CultureInfo.InvariantCulture));
+        AssertShowsAPicture(x, id);
 
-        x.RequestClose(ulong.Parse(window, CultureInfo.InvariantCulture));
+        x.RequestClose(id);
         AssertEndedCleanly(SavedLevel);
     }
 
@@ -123,19 +129,23 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         var window = ChildProgram.WaitForWindow(display.Name, program!);
         WaitForLog("the level started");
 
-        // One xdotool run, so the sizes come faster than frames: down to a sliver, up past the screen, and back.
+        // One xdotool run, so the sizes come faster than frames: down to a pixel, up past the screen, and back to
+        // a pixel short, so that the last resize shows in the log.
+        (int W, int H)[] corners = [(Width, Height), (1, 1), (4000, 3000), (Width - 1, Height - 1)];
         var drag = new List<string>();
-        foreach (var (w, h) in new[] { (1280, 720), (1, 1), (4000, 3000) })
+        for (var leg = 1; leg < corners.Length; leg++)
         {
+            var (from, to) = (corners[leg - 1], corners[leg]);
             for (var step = 1; step <= 12; step++)
             {
-                drag.AddRange(["windowsize", window, (w * step / 12 + 1).ToString(CultureInfo.InvariantCulture),
-                    (h * step / 12 + 1).ToString(CultureInfo.InvariantCulture), "sleep", "0.01"]);
+                var w = from.W + (to.W - from.W) * step / 12;
+                var h = from.H + (to.H - from.H) * step / 12;
+                drag.AddRange(["windowsize", window, w.ToString(CultureInfo.InvariantCulture), h.ToString(CultureInfo.InvariantCulture), "sleep", "0.01"]);
             }
         }
 
         ChildProgram.Tool(display.Name, [.. drag]);
-        Resize(display.Name, window, 1280, 720);
+        Resize(display.Name, window, Width, Height);
 
         x.RequestClose(ulong.Parse(window, CultureInfo.InvariantCulture));
         AssertEndedCleanly(SavedLevel);
@@ -168,10 +178,10 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
     }
 
     [Theory]
-    [InlineData("as soon as it shows", false)]
-    [InlineData("right after a win", true)]
-    [InlineData("minimised after a win", true)]
-    public void ClosingTheWindow_EndsTheProgramCleanly_AndKeepsTheProgress(string when, bool afterWin)
+    [InlineData("as soon as it shows", false, false)]
+    [InlineData("right after a win", true, false)]
+    [InlineData("minimised after a win", true, true)]
+    public void ClosingTheWindow_EndsTheProgramCleanly_AndKeepsTheProgress(string when, bool afterWin, bool minimised)
     {
         if (!CanRun())
         {
@@ -189,7 +199,7 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
             WaitForLog(Won);
         }
 
-        if (when.StartsWith("minimised", StringComparison.Ordinal))
+        if (minimised)
         {
             x.Iconify(id);
             WaitForLog("the game went to the background (minimised)");
@@ -243,14 +253,14 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         Assert.Empty(Directory.GetFiles(folder, "prefs.json.corrupt*"));
     }
 
-    /// <summary>Within a few seconds the 1280x720 window shows a varied picture with the level caption laid out on top.</summary>
+    /// <summary>Within a few seconds the window, back at its first size, shows a varied picture with the level caption laid out on top.</summary>
     private static void AssertShowsAPicture(XClient x, ulong window)
     {
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(5);
         while (true)
         {
             var verdict = "the window's pixels could not be read";
-            if (x.Capture(window, 1280, 720) is { } pixels)
+            if (x.Capture(window, Width, Height) is { } pixels)
             {
                 var counts = new Dictionary<uint, int>();
                 for (var i = 0; i < pixels.Length; i += 61)
@@ -265,7 +275,7 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
                 {
                     for (var px = 520; px < 760; px += 2)
                     {
-                        var b = ChildProgram.Brightness(pixels[y * 1280 + px]);
+                        var b = ChildProgram.Brightness(pixels[y * Width + px]);
                         light += b > 240 ? 1 : 0;
                         dark += b < 70 ? 1 : 0;
                     }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Twofold.Desktop.Host;
 
 namespace Twofold.Desktop.Tests;
@@ -110,6 +111,15 @@ internal static class ChildProgram
         return "";
     }
 
+    public const int SigInt = 2;
+    public const int SigTerm = 15;
+
+    /// <summary>Sends a POSIX signal to the process; false when it could not be sent.</summary>
+    public static bool Signal(Process process, int signal) => kill(process.Id, signal) == 0;
+
     /// <summary>Mean of the red, green and blue of a 0xRRGGBB colour.</summary>
     public static int Brightness(uint rgb) => (int)(((rgb >> 16) & 255) + ((rgb >> 8) & 255) + (rgb & 255)) / 3;
+
+    [DllImport("libc")]
+    private static extern int kill(int pid, int signal);
 }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 
 namespace Twofold.Desktop.Tests;
 
@@ -47,7 +46,7 @@ internal sealed class PrivateDisplay : IDisposable
     public void Dispose()
     {
         // Asked politely, Xvfb removes its lock file and socket; killed, it leaves them behind.
-        if (!server.HasExited && (kill(server.Id, SigTerm) != 0 || !server.WaitForExit(5000)))
+        if (!server.HasExited && (!ChildProgram.Signal(server, ChildProgram.SigTerm) || !server.WaitForExit(5000)))
         {
             server.Kill();
             server.WaitForExit(5000);
@@ -56,8 +55,4 @@ internal sealed class PrivateDisplay : IDisposable
         server.Dispose();
     }
 
-    private const int SigTerm = 15;
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int kill(int pid, int signal);
 }

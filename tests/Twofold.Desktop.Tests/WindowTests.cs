@@ -209,6 +209,26 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         AssertEndedCleanly(afterWin ? SavedLevel + 1 : SavedLevel);
     }
 
+    [Theory]
+    [InlineData(ChildProgram.SigTerm)]
+    [InlineData(ChildProgram.SigInt)]
+    public void AStopSignal_RightAfterAWin_EndsTheProgramAsClosingTheWindowDoes(int signal)
+    {
+        if (!CanRun())
+        {
+            return;
+        }
+
+        using var display = PrivateDisplay.Start();
+        StartGame(display.Name, "--force-result", "win", "--force-after", "1");
+        ChildProgram.WaitForWindow(display.Name, program!);
+        WaitForLog(Won);
+
+        Assert.True(ChildProgram.Signal(program!.Process, signal));
+        WaitForLog("stopping at the end of the frame");
+        AssertEndedCleanly(SavedLevel + 1);
+    }
+
     private bool CanRun()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !ChildProgram.OnPath("xdotool") || !PrivateDisplay.Available)

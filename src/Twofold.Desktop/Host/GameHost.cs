@@ -157,7 +157,8 @@ internal sealed unsafe class GameHost
                 : options.Level is not null ? StartSceneBuilder.SceneName
                 : SplashSceneBuilder.SceneName;
             runtime.Scenes.LoadScene(first);
-            return Loop();
+            using var stop = new StopSignals(log);
+            return Loop(stop);
         }
         finally
         {
@@ -230,7 +231,7 @@ internal sealed unsafe class GameHost
         SavePreference(MutedKey, sound.Muted ? 1 : 0);
     }
 
-    private int Loop()
+    private int Loop(StopSignals stop)
     {
         var automated = options.ScreenshotPath is not null || options.ProfileFrames is not null;
         var fixedStep = options.ScreenshotPath is not null;
@@ -241,7 +242,7 @@ internal sealed unsafe class GameHost
         var pacedRate = 0;
         var last = Stopwatch.GetTimestamp();
         var frame = 0;
-        while (!quit && !Raylib.WindowShouldClose())
+        while (!quit && !stop.Requested() && !Raylib.WindowShouldClose())
         {
             var start = Stopwatch.GetTimestamp();
             var interval = Stopwatch.GetElapsedTime(last, start).TotalSeconds;

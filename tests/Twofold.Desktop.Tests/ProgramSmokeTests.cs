@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Twofold.Desktop.Host;
 using Xunit.Abstractions;
 
@@ -196,68 +195,17 @@ public sealed class ProgramSmokeTests(ITestOutputHelper output) : IDisposable
         Assert.True(Brightness(dimmed) < 150, $"not dimmed: {dimmed:X6}");
     }
 
-    private static int Brightness(uint rgb) => (int)(((rgb >> 16) & 255) + ((rgb >> 8) & 255) + (rgb & 255)) / 3;
+    private static int Brightness(uint rgb) => ChildProgram.Brightness(rgb);
 
-    private static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
+    private static bool OnPath(string tool) => ChildProgram.OnPath(tool);
 
-    private static string Tool(string display, params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.Environment["DISPLAY"] = display;
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
+    private static string Tool(string display, params string[] args) => ChildProgram.Tool(display, args);
 
-        using var process = Process.Start(start)!;
-        var text = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        return text;
-    }
+    private ProgramResult Run(IEnumerable<string> args, string? display) => ChildProgram.Run(folder, args, display);
 
-    private sealed record Result(int ExitCode, string Output, string Error);
+    private RunningProgram Start(IEnumerable<string> args, string? display) => ChildProgram.Start(folder, args, display);
 
-    private static string ProgramPath => typeof(GameHost).Assembly.Location;
-
-    private Result Run(IEnumerable<string> args, string? display) => Finish(Start(args, display));
-
-    private (Process Process, Task<string> Output, Task<string> Error) Start(IEnumerable<string> args, string? display)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = folder,
-        };
-        start.ArgumentList.Add(ProgramPath);
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        start.Environment.Remove("DISPLAY");
-        start.Environment.Remove("WAYLAND_DISPLAY");
-        if (display is not null)
-        {
-            start.Environment["DISPLAY"] = display;
-        }
-
-        var process = Process.Start(start)!;
-        return (process, process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync());
-    }
-
-    private static Result Finish((Process Process, Task<string> Output, Task<string> Error) run)
-    {
-        using var process = run.Process;
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the program did not finish");
-        }
-
-        return new Result(process.ExitCode, run.Output.Result, run.Error.Result);
-    }
+    private static ProgramResult Finish(RunningProgram run) => ChildProgram.Finish(run);
 
     public void Dispose()
     {

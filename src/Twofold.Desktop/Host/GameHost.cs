@@ -34,6 +34,7 @@ internal sealed unsafe class GameHost
     private const double MaxFrameSeconds = 0.1;
     private const double FixedFrameSeconds = 1.0 / 60.0;
     private const int ProfileWarmupFrames = 60;
+    private const int HiddenFrameMilliseconds = 50;
 
     private readonly HostOptions options;
     private readonly TextWriter output;
@@ -61,6 +62,7 @@ internal sealed unsafe class GameHost
     private bool wasFocused;
     private bool wasMinimised;
     private bool windowStateKnown;
+    private WindowSizeLog? sizeLog;
     private readonly byte[] textBuffer = new byte[128];
 
     public GameHost(HostOptions options, TextWriter output)
@@ -155,7 +157,8 @@ internal sealed unsafe class GameHost
                 : options.Level is not null ? StartSceneBuilder.SceneName
                 : SplashSceneBuilder.SceneName;
             runtime.Scenes.LoadScene(first);
-            return Loop();
+            using var stop = new StopSignals(log);
+            return Loop(stop);
         }
         finally
         {
@@ -228,7 +231,7 @@ internal sealed unsafe class GameHost
         SavePreference(MutedKey, sound.Muted ? 1 : 0);
     }
 
-    private int Loop()
+    private int Loop(StopSignals stop)
     {
         var automated = options.ScreenshotPath is not null || options.ProfileFrames is not null;
         var fixedStep = options.ScreenshotPath is not null;
@@ -239,7 +242,7 @@ internal sealed unsafe class GameHost
         var pacedRate = 0;
         var last = Stopwatch.GetTimestamp();
         var frame = 0;
-        while (!quit && !Raylib.WindowShouldClose())
+        while (!quit && !stop.Requested() && !Raylib.WindowShouldClose())
         {
             var start = Stopwatch.GetTimestamp();
             var interval = Stopwatch.GetElapsedTime(last, start).TotalSeconds;
@@ -277,6 +280,13 @@ internal sealed unsafe class GameHost
             var byGame = GC.GetAllocatedBytesForCurrentThread() - beforeGame;
             renderer.Effects.Update(runtime.Time.FrameDeltaTime);
             renderer.CameraOffset = Shake.Update(runtime.Time.FrameDeltaTime);
+            if (!automated && Raylib.IsWindowMinimized())
+            {
+                // Nothing shows: take the window's events, draw nothing, and leave the machine alone meanwhile.
+                Raylib.PollInputEvents();
+                Thread.Sleep(HiddenFrameMilliseconds);
+                continue;
+            }
 
             Raylib.BeginDrawing();
             renderer.Render(runtime, runtime.Screen.Width, runtime.Screen.Height);
@@ -342,6 +352,8 @@ internal sealed unsafe class GameHost
     {
         runtime.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
         runtime.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+        sizeLog ??= new WindowSizeLog(log);
+        sizeLog.Observe(runtime.Screen.Width, runtime.Screen.Height);
         if (automated)
         {
             return;
@@ -364,7 +376,7 @@ internal sealed unsafe class GameHost
         wasMinimised = minimised;
         if (background)
         {
-            log.Info("the game went to the background");
+            log.Info(minimised ? "the game went to the background (minimised)" : "the game went to the background (focus lost)");
             runtime.Input.CancelPointer();
             ads.SetWindowFocused(false);
             Pause();
@@ -378,7 +390,8 @@ internal sealed unsafe class GameHost
 
     private void HandleKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        var taps = KeyTaps.Read();
+        for (var i = 0; i < taps.Escape; i++)
         {
             // A house card takes Esc before the pause panel does.
             if (cardUp)
@@ -400,12 +413,12 @@ internal sealed unsafe class GameHost
             }
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        for (var i = 0; i < taps.F11; i++)
         {
             ToggleFullscreen();
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.M))
+        for (var i = 0; i < taps.M; i++)
         {
             ToggleMute();
         }
@@ -473,6 +486,7 @@ internal sealed unsafe class GameHost
         if (ui.isLevelStartedForUI && levelStartedAt < 0)
         {
             levelStartedAt = runtime.Time.TimeAsDouble;
+            log.Info("the level started");
         }
 
         if (options.ForceResult is { } result && !forced && levelStartedAt >= 0

@@ -135,7 +135,7 @@ public class SupportTests
     [Fact]
     public void Labels_SortFarthestFirst()
     {
-        var items = new[] { 3f, 9f, 1f, 9f, 5f }.Select(d => new SceneRenderer.LabelDraw(Vector3.Zero, 1, 1, default, d)).ToArray();
+        var items = new[] { 3f, 9f, 1f, 9f, 5f }.Select(d => new LabelDraw(Vector3.Zero, 1, 1, default, d)).ToArray();
         SceneRenderer.SortFarthestFirst(items);
         Assert.Equal([9f, 9f, 5f, 3f, 1f], items.Select(i => i.Depth));
     }

@@ -62,11 +62,13 @@ internal sealed unsafe class GameHost
     private bool wasMinimised;
     private bool windowStateKnown;
     private readonly byte[] textBuffer = new byte[128];
+    private readonly StartupTimeline timeline;
 
-    public GameHost(HostOptions options, TextWriter output)
+    public GameHost(HostOptions options, TextWriter output, StartupTimeline? timeline = null)
     {
         this.options = options;
         this.output = output;
+        this.timeline = timeline ?? new StartupTimeline();
     }
 
     /// <summary>The sounds, for scenes that play them directly (the demo).</summary>
@@ -89,6 +91,7 @@ internal sealed unsafe class GameHost
         }
 
         var loaded = ContentLoader.Load(contentDirectory);
+        timeline.Mark("content");
         var dataDirectory = DataDirectory.Resolve(options.DataDirectory);
         log = new Log(new ConsoleLogSink(), new FileLogSink(dataDirectory));
         foreach (var problem in loaded.Problems)
@@ -120,6 +123,7 @@ internal sealed unsafe class GameHost
         // Automated runs keep their window as asked, whatever the player chose before.
         var automated = options.ScreenshotPath is not null || options.ProfileFrames is not null;
         OpenWindow(options.Fullscreen || (!automated && !options.Windowed && store.GetInt(FullscreenKey) != 0));
+        timeline.Mark("window");
         try
         {
             font = new GameFont(contentDirectory);
@@ -138,6 +142,7 @@ internal sealed unsafe class GameHost
                 return 1;
             }
 
+            timeline.Mark("font and renderer");
             canvasRenderer = new CanvasRenderer(font);
             pausePanel = new PausePanel(font);
             settingsPanel = new SettingsPanel(font);
@@ -155,6 +160,7 @@ internal sealed unsafe class GameHost
                 : options.Level is not null ? StartSceneBuilder.SceneName
                 : SplashSceneBuilder.SceneName;
             runtime.Scenes.LoadScene(first);
+            timeline.Mark("first scene");
             return Loop();
         }
         finally
@@ -233,7 +239,7 @@ internal sealed unsafe class GameHost
         var automated = options.ScreenshotPath is not null || options.ProfileFrames is not null;
         var fixedStep = options.ScreenshotPath is not null;
         var screenshotFrame = (int)Math.Round(options.ScreenshotAfter / FixedFrameSeconds);
-        var stats = options.ProfileFrames is { } n ? new FrameStats(n + ProfileWarmupFrames) : null;
+        var profile = options.ProfileFrames is { } n ? new ProfileSession(n, ProfileWarmupFrames, options.BareGeometry, timeline) : null;
         var pacing = new PacingProbe();
         FramePacer? pacer = null;
         var pacedRate = 0;
@@ -278,6 +284,7 @@ internal sealed unsafe class GameHost
             renderer.Effects.Update(runtime.Time.FrameDeltaTime);
             renderer.CameraOffset = Shake.Update(runtime.Time.FrameDeltaTime);
 
+            profile?.BeforeDrawing(renderer, canvasRenderer);
             Raylib.BeginDrawing();
             renderer.Render(runtime, runtime.Screen.Width, runtime.Screen.Height);
             canvasRenderer.Draw(runtime, runtime.Screen.Width, runtime.Screen.Height);
@@ -294,14 +301,16 @@ internal sealed unsafe class GameHost
             var presentSeconds = Stopwatch.GetElapsedTime(presentStart).TotalSeconds;
             var work = Stopwatch.GetElapsedTime(start).TotalSeconds;
             frame++;
+            timeline.MarkFirstFrame();
 
-            if (stats is not null)
+            if (profile is not null)
             {
-                stats.Add(work, interval, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, byGame, gameSeconds, presentSeconds);
-                if (stats.IsFull)
+                profile.Add(work, interval, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, byGame, gameSeconds, presentSeconds);
+                if (profile.IsFull)
                 {
-                    output.WriteLine(stats.Report(runtime.Screen.Width, runtime.Screen.Height, ProfileWarmupFrames));
-                    output.WriteLine($"pacing: {(pacing.VsyncWorks ? "vsync" : "own pacing loop")}; last frame: {Describe(renderer.Stats)}");
+                    var lastFrame = $"pacing: {(pacing.VsyncWorks ? "vsync" : "own pacing loop")}; last frame: {Describe(renderer.Stats)}";
+                    profile.Finish(output, runtime.Screen.Width, runtime.Screen.Height, lastFrame, renderer, canvasRenderer, DrawBanner,
+                        pacing.VsyncWorks || pacer is null ? null : new FramePacer(pacedRate));
                     return 0;
                 }
             }
@@ -520,11 +529,7 @@ internal sealed unsafe class GameHost
         }
 
         var mouse = Raylib.GetMousePosition();
-        var banner = ads.Banner;
-        if (banner.Shown)
-        {
-            adOverlay.DrawBanner(banner, width, height);
-        }
+        DrawBanner();
 
         var card = ads.Card;
         if (card.Shown)
@@ -569,6 +574,14 @@ internal sealed unsafe class GameHost
             case PauseChoice.Quit:
                 quit = true;
                 break;
+        }
+    }
+
+    private void DrawBanner()
+    {
+        if (ads.Banner is { Shown: true } banner)
+        {
+            adOverlay.DrawBanner(banner, runtime.Screen.Width, runtime.Screen.Height);
         }
     }
 

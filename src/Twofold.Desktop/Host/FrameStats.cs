@@ -76,6 +76,13 @@ internal sealed class FrameStats(int capacity)
         return new Spread(Ranked(sorted, 0.5), Ranked(sorted, 0.95), Ranked(sorted, 0.99), Ranked(sorted, 0.999), sorted[^1]);
     }
 
+    /// <summary>The median time spent presenting (buffer swap), in seconds.</summary>
+    public double PresentMedian(int skipFirst)
+    {
+        var from = Math.Min(skipFirst, Count);
+        return Percentile(present.AsSpan(from, Count - from), 0.5);
+    }
+
     /// <summary>Bytes allocated per counted frame, in all and inside the game's frame.</summary>
     public (double All, double Game, long Total) AllocatedPerFrame(int skipFirst)
     {

@@ -5,11 +5,11 @@ namespace Twofold.Desktop.Host;
 
 /// <summary>
 /// A <c>--profile-frames</c> run: records every frame after the warm-up, the process's collections and memory
-/// over the counted frames, and with <c>--bare-geometry</c> captures the last frame to draw it again bare.
+/// over the counted frames, and with <c>--bare-geometry</c> captures frames to draw them again bare.
 /// </summary>
 internal sealed class ProfileSession(int frames, int warmup, bool bare, StartupTimeline timeline)
 {
-    private readonly BareGeometryRun? bareRun = bare ? new BareGeometryRun() : null;
+    private readonly BareGeometryRun? bareRun = bare ? new BareGeometryRun(frames) : null;
     private ProcessFigures atStart = ProcessFigures.Now();
     private ProcessFigures atEnd;
 
@@ -17,14 +17,8 @@ internal sealed class ProfileSession(int frames, int warmup, bool bare, StartupT
 
     public bool IsFull => Stats.IsFull;
 
-    /// <summary>Call before drawing a frame: the last counted frame is the one the bare run draws.</summary>
-    public void BeforeDrawing(SceneRenderer scene, CanvasRenderer canvas)
-    {
-        if (bareRun is not null && Stats.Count == frames + warmup - 1)
-        {
-            bareRun.CaptureNextFrame(scene, canvas);
-        }
-    }
+    /// <summary>Call before drawing a frame: some counted frames are kept for the bare run.</summary>
+    public void BeforeDrawing(SceneRenderer scene, CanvasRenderer canvas) => bareRun?.BeforeDrawing(Stats.Count - warmup, scene, canvas);
 
     public void Add(double work, double interval, long allocated, long allocatedByGame, double gameSeconds, double presentSeconds)
     {
@@ -51,14 +45,15 @@ internal sealed class ProfileSession(int frames, int warmup, bool bare, StartupT
             return;
         }
 
-        var bareStats = bareRun.Run(frames + warmup, scene, canvas, overlay, pacer);
+        var bareStats = bareRun.Run(warmup, scene, canvas, overlay, pacer);
         var rendered = Stats.Work(warmup);
         var plain = bareStats.Work(warmup);
         var (perFrame, _, _) = bareStats.AllocatedPerFrame(warmup);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"""
-            bare geometry: {Math.Max(0, bareStats.Count - warmup)} frames of the last frame's {bareRun.Scene.LabelCount} labels, {InstanceCount(bareRun.Scene)} meshes and {bareRun.Interface.Count} interface draws, without the runtime
+            bare geometry: {Math.Max(0, bareStats.Count - warmup)} frames drawing {bareRun.Samples} captured game frames in turn without the runtime (the last: {InstanceCount(bareRun.LastScene)} meshes, {bareRun.LastScene.LabelCount} labels, {bareRun.LastInterface.Count} interface draws)
             bare frame work ms: {plain}
+              of which present (swap) median {bareStats.PresentMedian(warmup) * 1000:0.00}
             bare frame interval ms: {bareStats.Interval(warmup)}
             bare allocated: {perFrame:0.0} bytes per frame
             rendered / bare frame work: median {rendered.Median / plain.Median:0.00}, p99 {rendered.P99 / plain.P99:0.00}

@@ -16,6 +16,7 @@ internal sealed class BareGeometryRun
     private const int MaxSamples = 32;
     private readonly SceneFrame[] scenes;
     private readonly InterfaceFrame[] interfaces;
+    private readonly int[] overlays;
     private readonly int frames;
     private readonly int stride;
 
@@ -27,6 +28,7 @@ internal sealed class BareGeometryRun
         var samples = (frames + stride - 1) / stride;
         scenes = new SceneFrame[samples];
         interfaces = new InterfaceFrame[samples];
+        overlays = new int[samples];
         for (var i = 0; i < samples; i++)
         {
             scenes[i] = new SceneFrame();
@@ -44,9 +46,10 @@ internal sealed class BareGeometryRun
 
     /// <summary>
     /// Call before drawing counted frame <paramref name="index"/> (0 = the first after the warm-up): asks both
-    /// renderers to copy what they draw when it is one of the frames kept.
+    /// renderers to copy what they draw when it is one of the frames kept. <paramref name="overlay"/> says what
+    /// the host draws over them (its own flags, handed back to the overlay drawing of <see cref="Run"/>).
     /// </summary>
-    public void BeforeDrawing(int index, SceneRenderer scene, CanvasRenderer canvas)
+    public void BeforeDrawing(int index, SceneRenderer scene, CanvasRenderer canvas, int overlay)
     {
         if (index < 0 || index >= frames || (index % stride != stride - 1 && index != frames - 1))
         {
@@ -56,14 +59,15 @@ internal sealed class BareGeometryRun
         var sample = index / stride;
         scene.CaptureInto = scenes[sample];
         canvas.CaptureInto = interfaces[sample];
+        overlays[sample] = overlay;
     }
 
     /// <summary>
     /// Draws the captured frames, <paramref name="warmup"/> frames of the first and then the profiled count in
-    /// order; the host's own overlay (the banner) is drawn by <paramref name="overlay"/> as in the game frames.
+    /// order; the host's own overlay (house ads) is drawn by <paramref name="overlay"/> as in the game frames.
     /// Returns the figures, with fewer frames if the window closed.
     /// </summary>
-    public FrameStats Run(int warmup, SceneRenderer scene, CanvasRenderer canvas, Action overlay, FramePacer? pacer)
+    public FrameStats Run(int warmup, SceneRenderer scene, CanvasRenderer canvas, Action<int> overlay, FramePacer? pacer)
     {
         var stats = new FrameStats(warmup + frames);
         var last = Stopwatch.GetTimestamp();
@@ -77,7 +81,7 @@ internal sealed class BareGeometryRun
             Raylib.BeginDrawing();
             scene.Draw(scenes[sample]);
             canvas.Draw(interfaces[sample]);
-            overlay();
+            overlay(overlays[sample]);
             var presentStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             var presentSeconds = Stopwatch.GetElapsedTime(presentStart).TotalSeconds;

@@ -34,6 +34,8 @@ internal sealed unsafe class GameHost
     private const double MaxFrameSeconds = 0.1;
     private const double FixedFrameSeconds = 1.0 / 60.0;
     private const int ProfileWarmupFrames = 60;
+    private const int BotCardFrames = 90;
+    private const double BotResultSeconds = 3;
 
     private readonly HostOptions options;
     private readonly TextWriter output;
@@ -54,6 +56,8 @@ internal sealed unsafe class GameHost
     private bool swallowPress;
     private bool held;
     private double levelStartedAt = -1;
+    private double levelEndedAt = -1;
+    private int botCardFrames;
     private bool forced;
     private PlayerBot? bot;
     private float timeScaleBeforePause = 1f;
@@ -284,7 +288,7 @@ internal sealed unsafe class GameHost
             renderer.Effects.Update(runtime.Time.FrameDeltaTime);
             renderer.CameraOffset = Shake.Update(runtime.Time.FrameDeltaTime);
 
-            profile?.BeforeDrawing(renderer, canvasRenderer);
+            profile?.BeforeDrawing(renderer, canvasRenderer, (ads.Banner.Shown ? 1 : 0) | (ads.Card.Shown ? 2 : 0));
             Raylib.BeginDrawing();
             renderer.Render(runtime, runtime.Screen.Width, runtime.Screen.Height);
             canvasRenderer.Draw(runtime, runtime.Screen.Width, runtime.Screen.Height);
@@ -309,7 +313,7 @@ internal sealed unsafe class GameHost
                 if (profile.IsFull)
                 {
                     var lastFrame = $"pacing: {(pacing.VsyncWorks ? "vsync" : "own pacing loop")}; last frame: {Describe(renderer.Stats)}";
-                    profile.Finish(output, runtime.Screen.Width, runtime.Screen.Height, lastFrame, renderer, canvasRenderer, DrawBanner,
+                    profile.Finish(output, runtime.Screen.Width, runtime.Screen.Height, lastFrame, renderer, canvasRenderer, DrawAdsAgain,
                         pacing.VsyncWorks || pacer is null ? null : new FramePacer(pacedRate));
                     return 0;
                 }
@@ -454,6 +458,18 @@ internal sealed unsafe class GameHost
     /// </summary>
     private void DriveAutomation()
     {
+        // Like a player, the bot looks at a house card for a moment, then closes it.
+        if (options.Bot && cardUp)
+        {
+            if (++botCardFrames >= BotCardFrames)
+            {
+                botCardFrames = 0;
+                ads.CloseCard();
+            }
+
+            return;
+        }
+
         var scene = runtime.Scenes.ActiveScene.Name;
         if (options.Bot && scene == SplashSceneBuilder.SceneName && runtime.FindObjectOfType<SplashScreen>() is { } splash
             && splash.privacypanel is { ActiveInHierarchy: true })
@@ -482,6 +498,30 @@ internal sealed unsafe class GameHost
         if (ui.isLevelStartedForUI && levelStartedAt < 0)
         {
             levelStartedAt = runtime.Time.TimeAsDouble;
+        }
+
+        // The bot keeps racing: a while after the result it goes on to the next level or tries again.
+        if (options.Bot && options.ForceResult is null && (ui.isLevelCompletedForUI || ui.isLevelFailedForUI))
+        {
+            if (levelEndedAt < 0)
+            {
+                levelEndedAt = runtime.Time.TimeAsDouble;
+            }
+            else if (runtime.Time.TimeAsDouble - levelEndedAt >= BotResultSeconds)
+            {
+                if (ui.isLevelCompletedForUI)
+                {
+                    ui.NextLevelButton();
+                }
+                else
+                {
+                    ui.RestartButton();
+                }
+            }
+        }
+        else
+        {
+            levelEndedAt = -1;
         }
 
         if (options.ForceResult is { } result && !forced && levelStartedAt >= 0
@@ -582,6 +622,21 @@ internal sealed unsafe class GameHost
         if (ads.Banner is { Shown: true } banner)
         {
             adOverlay.DrawBanner(banner, runtime.Screen.Width, runtime.Screen.Height);
+        }
+    }
+
+    /// <summary>The house ads as a bare frame shows them: 1 the banner, 2 the card.</summary>
+    private void DrawAdsAgain(int shown)
+    {
+        var (width, height) = (runtime.Screen.Width, runtime.Screen.Height);
+        if ((shown & 1) != 0)
+        {
+            adOverlay.DrawBanner(ads.Banner, width, height);
+        }
+
+        if ((shown & 2) != 0)
+        {
+            adOverlay.DrawCard(ads.Card, width, height, Raylib.GetMousePosition(), clicked: false);
         }
     }
 

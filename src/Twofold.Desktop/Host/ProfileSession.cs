@@ -18,7 +18,7 @@ internal sealed class ProfileSession(int frames, int warmup, bool bare, StartupT
     public bool IsFull => Stats.IsFull;
 
     /// <summary>Call before drawing a frame: some counted frames are kept for the bare run.</summary>
-    public void BeforeDrawing(SceneRenderer scene, CanvasRenderer canvas) => bareRun?.BeforeDrawing(Stats.Count - warmup, scene, canvas);
+    public void BeforeDrawing(SceneRenderer scene, CanvasRenderer canvas, int overlay) => bareRun?.BeforeDrawing(Stats.Count - warmup, scene, canvas, overlay);
 
     public void Add(double work, double interval, long allocated, long allocatedByGame, double gameSeconds, double presentSeconds)
     {
@@ -34,7 +34,7 @@ internal sealed class ProfileSession(int frames, int warmup, bool bare, StartupT
     }
 
     /// <summary>Prints the report of the game frames, then runs and reports the bare frames if asked.</summary>
-    public void Finish(TextWriter output, int width, int height, string lastFrame, SceneRenderer scene, CanvasRenderer canvas, Action overlay, FramePacer? pacer)
+    public void Finish(TextWriter output, int width, int height, string lastFrame, SceneRenderer scene, CanvasRenderer canvas, Action<int> overlay, FramePacer? pacer)
     {
         output.WriteLine(Stats.Report(width, height, warmup));
         output.WriteLine(ProcessFigures.Report(atStart, atEnd, frames));

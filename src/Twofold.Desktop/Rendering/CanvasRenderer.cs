@@ -17,6 +17,7 @@ namespace Twofold.Desktop.Rendering;
 /// Draws the screen-space interface over the 3D scene: every active canvas's tree depth first, children in
 /// order (later ones on top), enabled images as filled shapes and text labels in the game's font, then the
 /// pressed joysticks as a ring and knob. Canvas coordinates have their origin bottom-left; raylib's top-left.
+/// The draws are gathered into an <see cref="InterfaceFrame"/> first, so a frame can be drawn again as it was.
 /// </summary>
 internal sealed class CanvasRenderer(GameFont font)
 {

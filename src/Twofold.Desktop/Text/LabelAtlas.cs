@@ -24,7 +24,9 @@ internal readonly record struct LabelKey(string? Text, int Number, byte Prefix, 
 internal sealed unsafe class LabelAtlas : IDisposable
 {
     public const float TextSize = 56f;
-    private const int Size = 2048;
+    // A race shows a few dozen distinct labels (about 30 over three levels); 1024 holds over a hundred, and
+    // when it is full it starts over. Under software OpenGL the texture and its mipmaps sit in main memory.
+    private const int Size = 1024;
     private const int Pad = 8;
     private const float Outline = 4f;
     private const int GlAdd = 0x8006;
@@ -50,7 +52,7 @@ internal sealed unsafe class LabelAtlas : IDisposable
 
     /// <summary>
     /// A render texture with a colour attachment only: raylib's own adds a depth buffer as large as the texture
-    /// (16 MB at this size, in main memory under software OpenGL), and flat text needs no depth.
+    /// (in main memory under software OpenGL), and flat text needs no depth.
     /// </summary>
     private static RenderTexture2D LoadColourTarget(int size)
     {

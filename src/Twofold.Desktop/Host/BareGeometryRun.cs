@@ -51,16 +51,23 @@ internal sealed class BareGeometryRun
     /// </summary>
     public void BeforeDrawing(int index, SceneRenderer scene, CanvasRenderer canvas, int overlay)
     {
-        if (index < 0 || index >= frames || (index % stride != stride - 1 && index != frames - 1))
+        var sample = SampleAt(index);
+        if (sample < 0)
         {
             return;
         }
 
-        var sample = index / stride;
         scene.CaptureInto = scenes[sample];
         canvas.CaptureInto = interfaces[sample];
         overlays[sample] = overlay;
     }
+
+    /// <summary>
+    /// The sample counted frame <paramref name="index"/> is kept as, or -1: the last frame of every stretch of
+    /// frames drawn again from one sample, and the very last frame.
+    /// </summary>
+    public int SampleAt(int index) =>
+        index >= 0 && index < frames && (index % stride == stride - 1 || index == frames - 1) ? index / stride : -1;
 
     /// <summary>
     /// Draws the captured frames, <paramref name="warmup"/> frames of the first and then the profiled count in

@@ -24,7 +24,8 @@ internal sealed record HostOptions
           --profile-frames N     play N frames, print frame times, allocations, collections and memory, then exit
           --bare-geometry        with --profile-frames: then draw the last frame N times without the runtime and compare
           --demo                 show the renderer's demo scene instead of the game
-          --bot                  the game plays by itself: accepts the consent panel, starts and steers the race
+          --bot                  the game plays by itself: accepts the consent panel, starts and steers the race,
+                                 closes house cards and goes on to the next level (or tries again) after each result
           --force-result R       end the level as 'win' or 'fail' --force-after seconds after it starts (for screenshots)
           --force-after SECONDS  game seconds of play before --force-result (default 4)
           -h, --help             show this help

@@ -6,6 +6,8 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        var timeline = new StartupTimeline();
+        timeline.Mark("runtime start");
         if (args.Length > 0 && args[0] == "validate")
         {
             return Commands.ValidateCommand.Run(args, Console.Out);
@@ -37,6 +39,6 @@ internal static class Program
             return 2;
         }
 
-        return new GameHost(options, Console.Out).Run();
+        return new GameHost(options, Console.Out, timeline).Run();
     }
 }

@@ -41,6 +41,20 @@ public class HostOptionsTests
     }
 
     [Theory]
+    [InlineData("--profile-frames 100 --bare-geometry", 100, false)]
+    [InlineData("--bare-geometry --bot --profile-frames=3600", 3600, true)]
+    public void BareGeometry_IsRead_WithProfiledFrames(string line, int frames, bool bot)
+    {
+        var options = HostOptions.Parse(line.Split(' '), out var error)!;
+        Assert.Null(error);
+        Assert.True(options.BareGeometry);
+        Assert.Equal((frames, bot), (options.ProfileFrames, options.Bot));
+    }
+
+    [Theory]
+    [InlineData("--bare-geometry", "--bare-geometry goes with --profile-frames")]
+    [InlineData("--bot --bare-geometry", "--bare-geometry goes with --profile-frames")]
+    [InlineData("--bare-geometry --screenshot a.png", "--bare-geometry goes with --profile-frames")]
     [InlineData("--force-result lose", "--force-result needs 'win' or 'fail'")]
     [InlineData("--force-after soon", "--force-after needs seconds")]
     [InlineData("--size 12x7", "--size needs WIDTHxHEIGHT")]

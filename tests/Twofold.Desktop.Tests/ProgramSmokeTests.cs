@@ -146,6 +146,34 @@ public sealed class ProgramSmokeTests(ITestOutputHelper output) : IDisposable
         var line = run.Output.Split('\n').Single(l => l.StartsWith("allocated:", StringComparison.Ordinal));
         Assert.Contains(" 0.0 in host and renderer", line);
         Assert.Contains("frame work ms: median", run.Output);
+        Assert.Contains("garbage collections: gen0 0, gen1 0, gen2 0 during the 120 frames", run.Output);
+    }
+
+    [Fact]
+    public void TheBotsProfiledRace_ReportsTails_Memory_ColdStart_AndTheBareGeometryRatio()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            output.WriteLine("skipped: no DISPLAY (run the tests under xvfb-run to include the window)");
+            return;
+        }
+
+        var run = Run(["--data-dir", folder, "--bot", "--seed", "3", "--profile-frames", "240", "--bare-geometry"], display);
+        output.WriteLine(run.Output);
+        Assert.Equal(0, run.ExitCode);
+        const string spread = @"median \d+\.\d\d, p95 \d+\.\d\d, p99 \d+\.\d\d, p99\.9 \d+\.\d\d, max \d+\.\d\d";
+        Assert.Matches($"(?m)^frame work ms: {spread}$", run.Output);
+        Assert.Matches($"(?m)^frame interval ms: {spread}$", run.Output);
+        Assert.Matches(@"(?m)^garbage collections: gen0 \d+, gen1 \d+, gen2 \d+ during the 240 frames$", run.Output);
+        Assert.Matches(@"(?m)^resident memory: \d+\.\d MB at the end, peak \d+\.\d MB", run.Output);
+        Assert.Matches(@"(?m)^cold start: \d+ ms from process start to the first frame \(runtime start \d+, .*first frame \d+\)$", run.Output);
+
+        // The bare frames draw what the game frames drew, captured; drawing them again allocates nothing.
+        Assert.Matches($"(?m)^bare frame work ms: {spread}$", run.Output);
+        Assert.Contains("bare allocated: 0.0 bytes per frame", run.Output);
+        Assert.Matches(@"(?m)^rendered / bare frame work: median \d+\.\d\d, p99 \d+\.\d\d$", run.Output);
+        Assert.DoesNotMatch(@"the last: 0 meshes", run.Output);
     }
 
     [Fact]

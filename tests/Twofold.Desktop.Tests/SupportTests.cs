@@ -53,9 +53,25 @@ public class SupportTests
         var report = stats.Report(1280, 720, skipFirst: 1);
         Assert.Contains("frames: 3 at 1280x720", report);
         Assert.Contains("median 12.00", report);
-        Assert.Contains("p99 20.00", report);
+        Assert.Contains("p99 20.00, p99.9 20.00, max 20.00", report);
         Assert.Contains("26.7 bytes per frame", report);
     }
+
+    [Theory]
+    [InlineData(3600, 0, -1)]
+    [InlineData(3600, 112, 0)]
+    [InlineData(3600, 113, -1)]
+    [InlineData(3600, 225, 1)]
+    [InlineData(3600, 3598, -1)]
+    [InlineData(3600, 3599, 31)]
+    [InlineData(3600, 3600, -1)]
+    [InlineData(100, 99, 24)]
+    [InlineData(100, 95, 23)]
+    [InlineData(100, 94, -1)]
+    [InlineData(20, 0, 0)]
+    [InlineData(20, 19, 19)]
+    public void BareGeometry_KeepsTheLastFrameOfEachStretch_AndTheVeryLast(int frames, int index, int sample) =>
+        Assert.Equal(sample, new BareGeometryRun(frames).SampleAt(index));
 
     [Fact]
     public void Numbers_AreWrittenAsNulTerminatedUtf8()
@@ -135,7 +151,7 @@ public class SupportTests
     [Fact]
     public void Labels_SortFarthestFirst()
     {
-        var items = new[] { 3f, 9f, 1f, 9f, 5f }.Select(d => new SceneRenderer.LabelDraw(Vector3.Zero, 1, 1, default, d)).ToArray();
+        var items = new[] { 3f, 9f, 1f, 9f, 5f }.Select(d => new LabelDraw(Vector3.Zero, 1, 1, default, d)).ToArray();
         SceneRenderer.SortFarthestFirst(items);
         Assert.Equal([9f, 9f, 5f, 3f, 1f], items.Select(i => i.Depth));
     }

@@ -74,14 +74,15 @@ internal sealed class AdOverlay(GameFont font)
         Raylib.DrawCircleV(centre + new Vector2(60f * unit, 0), 48f * unit, new Color(60, 190, 90, 255));
         font.DrawCentred(font.Encode("2"), centre - new Vector2(60f * unit, 0), 56f * unit, Color.White);
         font.DrawCentred(font.Encode("4"), centre + new Vector2(60f * unit, 0), 56f * unit, Color.White);
+        // Whole lines as constants: the card is drawn every frame it shows, and joining strings would allocate.
         var kind = card.Format switch
         {
-            AdFormat.Rewarded or AdFormat.RewardedInterstitial => "Close to get 10 gems",
-            _ => "A house ad",
+            AdFormat.Rewarded or AdFormat.RewardedInterstitial => "Close to get 10 gems - Esc or X to close",
+            _ => "A house ad - Esc or X to close",
         };
         font.DrawCentred(font.Encode("Twofold"), new Vector2(r.X + r.Width / 2f, r.Y + r.Height * 0.58f), 60f * unit, new Color(40, 30, 80, 255));
         font.DrawCentred(font.Encode("Collect matching balls, double up, win the race."), new Vector2(r.X + r.Width / 2f, r.Y + r.Height * 0.72f), 26f * unit, new Color(70, 60, 100, 255));
-        font.DrawCentred(font.Encode(kind + " - Esc or X to close"), new Vector2(r.X + r.Width / 2f, r.Y + r.Height * 0.86f), 22f * unit, new Color(120, 110, 140, 255));
+        font.DrawCentred(font.Encode(kind), new Vector2(r.X + r.Width / 2f, r.Y + r.Height * 0.86f), 22f * unit, new Color(120, 110, 140, 255));
 
         var close = CloseButton(width, height);
         var hover = Raylib.CheckCollisionPointRec(mouse, close);

@@ -48,18 +48,45 @@ internal sealed class FrameStats(int capacity)
 
         var sorted = samples.ToArray();
         Array.Sort(sorted);
+        return Ranked(sorted, p);
+    }
+
+    private static double Ranked(double[] sorted, double p)
+    {
         var rank = (int)Math.Ceiling(p * sorted.Length) - 1;
         return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
     }
 
-    /// <summary>The report lines: busy time and frame interval (median, p95, p99, ms) and allocation per frame.</summary>
-    public string Report(int width, int height, int skipFirst)
+    /// <summary>Median, tail percentiles and the slowest of the counted frames' work, in seconds.</summary>
+    public Spread Work(int skipFirst) => SpreadOf(work, skipFirst);
+
+    /// <summary>The same for the start-to-start intervals.</summary>
+    public Spread Interval(int skipFirst) => SpreadOf(interval, skipFirst);
+
+    private Spread SpreadOf(double[] samples, int skipFirst)
     {
         var from = Math.Min(skipFirst, Count);
-        var w = work.AsSpan(from, Count - from);
-        var iv = interval.AsSpan(from, Count - from);
-        var g = gameTime.AsSpan(from, Count - from);
-        var pr = present.AsSpan(from, Count - from);
+        if (from == Count)
+        {
+            return new Spread(double.NaN, double.NaN, double.NaN, double.NaN, double.NaN);
+        }
+
+        var sorted = samples.AsSpan(from, Count - from).ToArray();
+        Array.Sort(sorted);
+        return new Spread(Ranked(sorted, 0.5), Ranked(sorted, 0.95), Ranked(sorted, 0.99), Ranked(sorted, 0.999), sorted[^1]);
+    }
+
+    /// <summary>The median time spent presenting (buffer swap), in seconds.</summary>
+    public double PresentMedian(int skipFirst)
+    {
+        var from = Math.Min(skipFirst, Count);
+        return Percentile(present.AsSpan(from, Count - from), 0.5);
+    }
+
+    /// <summary>Bytes allocated per counted frame, in all and inside the game's frame.</summary>
+    public (double All, double Game, long Total) AllocatedPerFrame(int skipFirst)
+    {
+        var from = Math.Min(skipFirst, Count);
         long bytes = 0;
         long game = 0;
         for (var i = from; i < Count; i++)
@@ -69,15 +96,32 @@ internal sealed class FrameStats(int capacity)
         }
 
         var frames = Count - from;
-        var perFrame = frames == 0 ? 0 : (double)bytes / frames;
-        var gamePerFrame = frames == 0 ? 0 : (double)game / frames;
+        return frames == 0 ? (0, 0, bytes) : ((double)bytes / frames, (double)game / frames, bytes);
+    }
+
+    /// <summary>The report lines: busy time and frame interval (median, p95, p99, p99.9, max, ms) and allocation per frame.</summary>
+    public string Report(int width, int height, int skipFirst)
+    {
+        var from = Math.Min(skipFirst, Count);
+        var w = Work(from);
+        var iv = Interval(from);
+        var g = Percentile(gameTime.AsSpan(from, Count - from), 0.5);
+        var pr = Percentile(present.AsSpan(from, Count - from), 0.5);
+        var (perFrame, gamePerFrame, bytes) = AllocatedPerFrame(from);
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"""
-            frames: {frames} at {width}x{height} (first {from} not counted)
-            frame work ms: median {Percentile(w, 0.5) * 1000:0.00}, p95 {Percentile(w, 0.95) * 1000:0.00}, p99 {Percentile(w, 0.99) * 1000:0.00}
-              of which game frame median {Percentile(g, 0.5) * 1000:0.00}, drawing {(Percentile(w, 0.5) - Percentile(g, 0.5) - Percentile(pr, 0.5)) * 1000:0.00}, present (swap) median {Percentile(pr, 0.5) * 1000:0.00}
-            frame interval ms: median {Percentile(iv, 0.5) * 1000:0.00}, p95 {Percentile(iv, 0.95) * 1000:0.00}, p99 {Percentile(iv, 0.99) * 1000:0.00}
+            frames: {Count - from} at {width}x{height} (first {from} not counted)
+            frame work ms: {w}
+              of which game frame median {g * 1000:0.00}, drawing {(w.Median - g - pr) * 1000:0.00}, present (swap) median {pr * 1000:0.00}
+            frame interval ms: {iv}
             allocated: {perFrame:0.0} bytes per frame ({bytes} in total; {gamePerFrame:0.0} per frame inside the game's frame, {perFrame - gamePerFrame:0.0} in host and renderer)
             """);
+    }
+
+    /// <summary>A summary of frame times in seconds; printed in milliseconds.</summary>
+    internal readonly record struct Spread(double Median, double P95, double P99, double P999, double Max)
+    {
+        public override string ToString() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"median {Median * 1000:0.00}, p95 {P95 * 1000:0.00}, p99 {P99 * 1000:0.00}, p99.9 {P999 * 1000:0.00}, max {Max * 1000:0.00}");
     }
 }

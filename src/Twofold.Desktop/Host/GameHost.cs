@@ -35,6 +35,8 @@ internal sealed unsafe class GameHost
     private const double FixedFrameSeconds = 1.0 / 60.0;
     private const int ProfileWarmupFrames = 60;
     private const int HiddenFrameMilliseconds = 50;
+    private const int BotCardFrames = 90;
+    private const double BotResultSeconds = 3;
 
     private readonly HostOptions options;
     private readonly TextWriter output;
@@ -55,6 +57,8 @@ internal sealed unsafe class GameHost
     private bool swallowPress;
     private bool held;
     private double levelStartedAt = -1;
+    private double levelEndedAt = -1;
+    private int botCardFrames;
     private bool forced;
     private PlayerBot? bot;
     private float timeScaleBeforePause = 1f;
@@ -64,11 +68,13 @@ internal sealed unsafe class GameHost
     private bool windowStateKnown;
     private WindowSizeLog? sizeLog;
     private readonly byte[] textBuffer = new byte[128];
+    private readonly StartupTimeline timeline;
 
-    public GameHost(HostOptions options, TextWriter output)
+    public GameHost(HostOptions options, TextWriter output, StartupTimeline? timeline = null)
     {
         this.options = options;
         this.output = output;
+        this.timeline = timeline ?? new StartupTimeline();
     }
 
     /// <summary>The sounds, for scenes that play them directly (the demo).</summary>
@@ -91,6 +97,7 @@ internal sealed unsafe class GameHost
         }
 
         var loaded = ContentLoader.Load(contentDirectory);
+        timeline.Mark("content");
         var dataDirectory = DataDirectory.Resolve(options.DataDirectory);
         log = new Log(new ConsoleLogSink(), new FileLogSink(dataDirectory));
         foreach (var problem in loaded.Problems)
@@ -122,6 +129,7 @@ internal sealed unsafe class GameHost
         // Automated runs keep their window as asked, whatever the player chose before.
         var automated = options.ScreenshotPath is not null || options.ProfileFrames is not null;
         OpenWindow(options.Fullscreen || (!automated && !options.Windowed && store.GetInt(FullscreenKey) != 0));
+        timeline.Mark("window");
         try
         {
             font = new GameFont(contentDirectory);
@@ -140,6 +148,7 @@ internal sealed unsafe class GameHost
                 return 1;
             }
 
+            timeline.Mark("font and renderer");
             canvasRenderer = new CanvasRenderer(font);
             pausePanel = new PausePanel(font);
             settingsPanel = new SettingsPanel(font);
@@ -157,6 +166,7 @@ internal sealed unsafe class GameHost
                 : options.Level is not null ? StartSceneBuilder.SceneName
                 : SplashSceneBuilder.SceneName;
             runtime.Scenes.LoadScene(first);
+            timeline.Mark("first scene");
             using var stop = new StopSignals(log);
             return Loop(stop);
         }
@@ -236,7 +246,7 @@ internal sealed unsafe class GameHost
         var automated = options.ScreenshotPath is not null || options.ProfileFrames is not null;
         var fixedStep = options.ScreenshotPath is not null;
         var screenshotFrame = (int)Math.Round(options.ScreenshotAfter / FixedFrameSeconds);
-        var stats = options.ProfileFrames is { } n ? new FrameStats(n + ProfileWarmupFrames) : null;
+        var profile = options.ProfileFrames is { } n ? new ProfileSession(n, ProfileWarmupFrames, options.BareGeometry, timeline) : null;
         var pacing = new PacingProbe();
         FramePacer? pacer = null;
         var pacedRate = 0;
@@ -288,6 +298,7 @@ internal sealed unsafe class GameHost
                 continue;
             }
 
+            profile?.BeforeDrawing(renderer, canvasRenderer, (ads.Banner.Shown ? 1 : 0) | (ads.Card.Shown ? 2 : 0));
             Raylib.BeginDrawing();
             renderer.Render(runtime, runtime.Screen.Width, runtime.Screen.Height);
             canvasRenderer.Draw(runtime, runtime.Screen.Width, runtime.Screen.Height);
@@ -304,14 +315,16 @@ internal sealed unsafe class GameHost
             var presentSeconds = Stopwatch.GetElapsedTime(presentStart).TotalSeconds;
             var work = Stopwatch.GetElapsedTime(start).TotalSeconds;
             frame++;
+            timeline.MarkFirstFrame();
 
-            if (stats is not null)
+            if (profile is not null)
             {
-                stats.Add(work, interval, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, byGame, gameSeconds, presentSeconds);
-                if (stats.IsFull)
+                profile.Add(work, interval, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, byGame, gameSeconds, presentSeconds);
+                if (profile.IsFull)
                 {
-                    output.WriteLine(stats.Report(runtime.Screen.Width, runtime.Screen.Height, ProfileWarmupFrames));
-                    output.WriteLine($"pacing: {(pacing.VsyncWorks ? "vsync" : "own pacing loop")}; last frame: {Describe(renderer.Stats)}");
+                    var lastFrame = $"pacing: {(pacing.VsyncWorks ? "vsync" : "own pacing loop")}; last frame: {Describe(renderer.Stats)}";
+                    profile.Finish(output, runtime.Screen.Width, runtime.Screen.Height, lastFrame, renderer, canvasRenderer, DrawAdsAgain,
+                        pacing.VsyncWorks || pacer is null ? null : new FramePacer(pacedRate));
                     return 0;
                 }
             }
@@ -458,6 +471,18 @@ internal sealed unsafe class GameHost
     /// </summary>
     private void DriveAutomation()
     {
+        // Like a player, the bot looks at a house card for a moment, then closes it.
+        if (options.Bot && cardUp)
+        {
+            if (++botCardFrames >= BotCardFrames)
+            {
+                botCardFrames = 0;
+                ads.CloseCard();
+            }
+
+            return;
+        }
+
         var scene = runtime.Scenes.ActiveScene.Name;
         if (options.Bot && scene == SplashSceneBuilder.SceneName && runtime.FindObjectOfType<SplashScreen>() is { } splash
             && splash.privacypanel is { ActiveInHierarchy: true })
@@ -487,6 +512,30 @@ internal sealed unsafe class GameHost
         {
             levelStartedAt = runtime.Time.TimeAsDouble;
             log.Info("the level started");
+        }
+
+        // The bot keeps racing: a while after the result it goes on to the next level or tries again.
+        if (options.Bot && options.ForceResult is null && (ui.isLevelCompletedForUI || ui.isLevelFailedForUI))
+        {
+            if (levelEndedAt < 0)
+            {
+                levelEndedAt = runtime.Time.TimeAsDouble;
+            }
+            else if (runtime.Time.TimeAsDouble - levelEndedAt >= BotResultSeconds)
+            {
+                if (ui.isLevelCompletedForUI)
+                {
+                    ui.NextLevelButton();
+                }
+                else
+                {
+                    ui.RestartButton();
+                }
+            }
+        }
+        else
+        {
+            levelEndedAt = -1;
         }
 
         if (options.ForceResult is { } result && !forced && levelStartedAt >= 0
@@ -534,11 +583,7 @@ internal sealed unsafe class GameHost
         }
 
         var mouse = Raylib.GetMousePosition();
-        var banner = ads.Banner;
-        if (banner.Shown)
-        {
-            adOverlay.DrawBanner(banner, width, height);
-        }
+        DrawBanner();
 
         var card = ads.Card;
         if (card.Shown)
@@ -583,6 +628,29 @@ internal sealed unsafe class GameHost
             case PauseChoice.Quit:
                 quit = true;
                 break;
+        }
+    }
+
+    private void DrawBanner()
+    {
+        if (ads.Banner is { Shown: true } banner)
+        {
+            adOverlay.DrawBanner(banner, runtime.Screen.Width, runtime.Screen.Height);
+        }
+    }
+
+    /// <summary>The house ads as a bare frame shows them: 1 the banner, 2 the card.</summary>
+    private void DrawAdsAgain(int shown)
+    {
+        var (width, height) = (runtime.Screen.Width, runtime.Screen.Height);
+        if ((shown & 1) != 0)
+        {
+            adOverlay.DrawBanner(ads.Banner, width, height);
+        }
+
+        if ((shown & 2) != 0)
+        {
+            adOverlay.DrawCard(ads.Card, width, height, Raylib.GetMousePosition(), clicked: false);
         }
     }
 

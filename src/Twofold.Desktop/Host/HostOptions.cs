@@ -21,9 +21,11 @@ internal sealed record HostOptions
           --seed N               seed of the game's random generator
           --screenshot PATH      save a PNG of the screen after --after seconds of play, then exit
           --after SECONDS        game seconds before the screenshot (default 3)
-          --profile-frames N     play N frames, print frame times and allocations, then exit
+          --profile-frames N     play N frames, print frame times, allocations, collections and memory, then exit
+          --bare-geometry        with --profile-frames: then draw the last frame N times without the runtime and compare
           --demo                 show the renderer's demo scene instead of the game
-          --bot                  the game plays by itself: accepts the consent panel, starts and steers the race
+          --bot                  the game plays by itself: accepts the consent panel, starts and steers the race,
+                                 closes house cards and goes on to the next level (or tries again) after each result
           --force-result R       end the level as 'win' or 'fail' --force-after seconds after it starts (for screenshots)
           --force-after SECONDS  game seconds of play before --force-result (default 4)
           -h, --help             show this help
@@ -49,6 +51,9 @@ internal sealed record HostOptions
     public double ScreenshotAfter { get; init; } = 3;
 
     public int? ProfileFrames { get; init; }
+
+    /// <summary>After the profiled frames, draw the last one again bare (no runtime) and print the ratio.</summary>
+    public bool BareGeometry { get; init; }
 
     public bool Demo { get; init; }
 
@@ -116,6 +121,9 @@ internal sealed record HostOptions
                     break;
                 case "--bot":
                     options = options with { Bot = true };
+                    break;
+                case "--bare-geometry":
+                    options = options with { BareGeometry = true };
                     break;
                 case "--force-result":
                 {
@@ -250,6 +258,12 @@ internal sealed record HostOptions
         if (afterGiven && options.ScreenshotPath is null)
         {
             error = "--after goes with --screenshot";
+            return null;
+        }
+
+        if (options.BareGeometry && options.ProfileFrames is null)
+        {
+            error = "--bare-geometry goes with --profile-frames";
             return null;
         }
 

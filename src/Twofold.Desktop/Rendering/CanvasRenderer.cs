@@ -17,12 +17,14 @@ namespace Twofold.Desktop.Rendering;
 /// Draws the screen-space interface over the 3D scene: every active canvas's tree depth first, children in
 /// order (later ones on top), enabled images as filled shapes and text labels in the game's font, then the
 /// pressed joysticks as a ring and knob. Canvas coordinates have their origin bottom-left; raylib's top-left.
+/// The draws are gathered into an <see cref="InterfaceFrame"/> first, so a frame can be drawn again as it was.
 /// </summary>
 internal sealed class CanvasRenderer(GameFont font)
 {
     private readonly List<Canvas> canvases = [];
     private readonly List<Joystick> joysticks = [];
     private readonly Dictionary<(string Text, int Size, int Width), List<string>> wrapped = [];
+    private readonly InterfaceFrame frame = new();
     private int height;
     private float textScale = 1f;
 
@@ -46,14 +48,17 @@ internal sealed class CanvasRenderer(GameFont font)
         return transform.GameObject.GetComponent<Canvas>() is not null;
     }
 
+    /// <summary>When set, the next <see cref="Draw(GameRuntime, int, int)"/> also copies what it draws into this frame.</summary>
+    public InterfaceFrame? CaptureInto { get; set; }
+
     public void Draw(GameRuntime runtime, int width, int screenHeight)
     {
         height = screenHeight;
         textScale = TextScale(width, screenHeight);
         LabelsDrawn = 0;
+        frame.Reset();
         canvases.Clear();
         runtime.FindObjectsOfType(canvases);
-        Raylib.BeginBlendMode(BlendMode.Alpha);
         foreach (var canvas in canvases)
         {
             if (canvas.IsActiveAndEnabled)
@@ -68,7 +73,36 @@ internal sealed class CanvasRenderer(GameFont font)
         {
             if (joystick.IsActiveAndEnabled && joystick.IsPressed && joystick.BackgroundVisible)
             {
-                DrawJoystick(joystick);
+                AddJoystick(joystick);
+            }
+        }
+
+        if (CaptureInto is { } copy)
+        {
+            frame.CopyTo(copy);
+            CaptureInto = null;
+        }
+
+        Draw(frame);
+    }
+
+    /// <summary>Draws a frame's interface, gathered now or captured earlier.</summary>
+    public void Draw(InterfaceFrame drawn)
+    {
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        foreach (ref readonly var item in drawn.Items)
+        {
+            if (item.Shape == UiShape.Text)
+            {
+                font.DrawOutlined(item.Text, new Vector2(item.Rect.X, item.Rect.Y), item.Size, item.Color, item.Outline, item.OutlineWidth);
+            }
+            else if (item.Shape == UiShape.Joystick)
+            {
+                DrawJoystick(item);
+            }
+            else
+            {
+                DrawShape(item.Shape, item.Rect, item.Color);
             }
         }
 
@@ -116,30 +150,45 @@ internal sealed class CanvasRenderer(GameFont font)
 
         var r = ToScreen(rect);
         r.Width *= image.FillAmount;
-        switch (image.Sprite)
+        var shape = image.Sprite switch
         {
-            case "link":
+            "link" => UiShape.Link,
+            "button" => UiShape.Button,
+            "restart" => UiShape.Restart,
+            "gem" => UiShape.Gem,
+            "shine" => UiShape.Shine,
+            "hand" => UiShape.Hand,
+            _ => UiShape.Rectangle,
+        };
+        frame.Add(new UiDraw(shape, r, color));
+    }
+
+    private static void DrawShape(UiShape shape, Rectangle r, RlColor color)
+    {
+        switch (shape)
+        {
+            case UiShape.Link:
                 Raylib.DrawRectangleRounded(r, 0.5f, 8, color);
                 break;
-            case "button":
+            case UiShape.Button:
                 Raylib.DrawRectangleRounded(r, 0.45f, 8, Darker(color));
                 Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width, r.Height - r.Height * 0.1f), 0.45f, 8, color);
                 break;
-            case "restart":
+            case UiShape.Restart:
                 Raylib.DrawRectangleRounded(r, 0.35f, 8, color);
                 var c = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
                 var radius = MathF.Min(r.Width, r.Height) * 0.28f;
                 Raylib.DrawRing(c, radius * 0.7f, radius, 40f, 330f, 24, RlColor.White);
                 Raylib.DrawTriangle(c + new Vector2(radius * 0.5f, -radius * 1.25f), c + new Vector2(radius * 0.35f, -radius * 0.35f), c + new Vector2(radius * 1.35f, -radius * 0.7f), RlColor.White);
                 break;
-            case "gem":
+            case UiShape.Gem:
                 DrawGem(r, color);
                 break;
-            case "shine":
+            case UiShape.Shine:
                 // A faint glint behind the icon; full strength would hide it.
                 Raylib.DrawCircleV(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f), MathF.Min(r.Width, r.Height) * 0.7f, new RlColor(color.R, color.G, color.B, (byte)(color.A / 6)));
                 break;
-            case "hand":
+            case UiShape.Hand:
                 var centre = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
                 var size = MathF.Min(r.Width, r.Height);
                 Raylib.DrawCircleV(centre, size * 0.3f, new RlColor((byte)60, (byte)40, (byte)30, (byte)(color.A * 0.5f)));
@@ -208,7 +257,7 @@ internal sealed class CanvasRenderer(GameFont font)
         var position = new Vector2(
             r.X + (r.Width - extent.X) * hx,
             r.Y + (r.Height - extent.Y) * vy);
-        font.DrawOutlined(text, position, size, fill, outline, outlineWidth);
+        frame.Add(new UiDraw(UiShape.Text, new Rectangle(position, 0, 0), fill, text, size, outline, outlineWidth));
         LabelsDrawn++;
     }
 
@@ -233,7 +282,8 @@ internal sealed class CanvasRenderer(GameFont font)
         {
             var bytes = font.Encode(l);
             var extent = font.Measure(bytes, size);
-            font.DrawOutlined(bytes, new Vector2(r.X + (r.Width - extent.X) * hx, y + (lineHeight - extent.Y) / 2f), size, fill, outline, outlineWidth);
+            var at = new Vector2(r.X + (r.Width - extent.X) * hx, y + (lineHeight - extent.Y) / 2f);
+            frame.Add(new UiDraw(UiShape.Text, new Rectangle(at, 0, 0), fill, bytes, size, outline, outlineWidth));
             y += lineHeight;
         }
     }
@@ -274,12 +324,20 @@ internal sealed class CanvasRenderer(GameFont font)
         _ => (0.5f, 0.5f),
     };
 
-    private void DrawJoystick(Joystick joystick)
+    private void AddJoystick(Joystick joystick)
     {
         var centre = joystick.BackgroundCenter;
         var c = new Vector2(centre.X, height - centre.Y);
         var radius = joystick.BackgroundRadius;
         var knob = c + new Vector2(joystick.HandleOffset.X, -joystick.HandleOffset.Y);
+        frame.Add(new UiDraw(UiShape.Joystick, new Rectangle(c, radius, radius), default, Point: knob));
+    }
+
+    private static void DrawJoystick(in UiDraw item)
+    {
+        var c = new Vector2(item.Rect.X, item.Rect.Y);
+        var radius = item.Rect.Width;
+        var knob = item.Point;
         Raylib.DrawCircleV(c, radius, new RlColor(255, 255, 255, 40));
         Raylib.DrawRing(c, radius - 5f, radius, 0f, 360f, 48, new RlColor(255, 255, 255, 170));
         Raylib.DrawCircleV(knob, radius * 0.42f, new RlColor(20, 20, 40, 90));

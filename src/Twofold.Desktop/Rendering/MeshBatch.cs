@@ -3,14 +3,9 @@ using Raylib_cs;
 
 namespace Twofold.Desktop.Rendering;
 
-/// <summary>
-/// One unit mesh on the GPU and the instances to draw with it this frame: drawing-space matrices in raylib's
-/// layout, each with its colour in the spare bottom row. The array grows to the largest count seen and is
-/// reused, so steady frames allocate nothing.
-/// </summary>
+/// <summary>One unit mesh on the GPU, drawn in one instanced call per frame from an <see cref="InstanceList"/>.</summary>
 internal sealed unsafe class MeshBatch : IDisposable
 {
-    private Matrix4x4[] transforms = new Matrix4x4[64];
     private Mesh mesh;
 
     public MeshBatch(MeshData data)
@@ -46,45 +41,21 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     public int TriangleCount { get; }
 
-    public int Count { get; private set; }
-
-    /// <summary>Triangles drawn by the last <see cref="Draw"/>.</summary>
-    public int LastTriangles { get; private set; }
-
-    /// <summary>Queues one instance: a drawing-space matrix in raylib layout and its colour.</summary>
-    public void Add(in Matrix4x4 drawLayout, Vector4 color)
+    /// <summary>Draws the instances in one call; returns the triangles drawn.</summary>
+    public int Draw(Material material, ReadOnlySpan<Matrix4x4> instances)
     {
-        if (Count == transforms.Length)
+        if (instances.IsEmpty)
         {
-            Array.Resize(ref transforms, transforms.Length * 2);
+            return 0;
         }
 
-        ref var m = ref transforms[Count++];
-        m = drawLayout;
-        m.M41 = color.X;
-        m.M42 = color.Y;
-        m.M43 = color.Z;
-        m.M44 = color.W;
+        fixed (Matrix4x4* p = instances)
+        {
+            Raylib.DrawMeshInstanced(mesh, material, p, instances.Length);
+        }
+
+        return instances.Length * TriangleCount;
     }
-
-    /// <summary>Draws the queued instances in one call and empties the queue.</summary>
-    public void Draw(Material material)
-    {
-        LastTriangles = Count * TriangleCount;
-        if (Count == 0)
-        {
-            return;
-        }
-
-        fixed (Matrix4x4* p = transforms)
-        {
-            Raylib.DrawMeshInstanced(mesh, material, p, Count);
-        }
-
-        Count = 0;
-    }
-
-    public void Clear() => Count = 0;
 
     public void Dispose() => Raylib.UnloadMesh(mesh);
 }

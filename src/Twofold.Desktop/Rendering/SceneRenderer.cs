@@ -44,13 +44,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const float FarLodDistance = 16f;
     private const float LabelHeight = 0.55f;
-    private const int MeshKinds = 6;
+    private const int MeshKinds = SceneFrame.MeshKinds;
     private const float MinLabelPixels = 9f;
 
     private readonly LitShader shader;
     private readonly MeshBatch[] near = new MeshBatch[MeshKinds];
     private readonly MeshBatch[] far = new MeshBatch[MeshKinds];
-    private readonly MeshBatch[] clear = new MeshBatch[MeshKinds];
     private readonly Texture2D shadowTexture;
     private readonly LabelAtlas atlas;
     private readonly TrailTracker trails = new();
@@ -66,10 +65,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<Transform, EngineColor> figureColors = new(ReferenceEqualityComparer.Instance);
     private readonly List<Ground> grounds = [];
     private readonly FigurePart[] parts = new FigurePart[FigureParts.Count];
-    private Shadow[] shadows = new Shadow[128];
-    private LabelDraw[] labelDraws = new LabelDraw[128];
-    private int shadowCount;
-    private int labelCount;
+    private readonly SceneFrame frame = new();
     private Frustum frustum;
     private Vector3 eye;
     private Quaternion eyeRotation = Quaternion.Identity;
@@ -86,7 +82,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             near[(int)mesh] = new MeshBatch(MeshData.For(mesh));
             far[(int)mesh] = new MeshBatch(MeshData.For(mesh, far: true));
-            clear[(int)mesh] = new MeshBatch(MeshData.For(mesh));
         }
 
         var image = Raylib.GenImageGradientRadial(64, 64, 0f, new RlColor(0, 0, 0, 255), new RlColor(0, 0, 0, 0));
@@ -107,17 +102,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Added to the camera's position at draw time (camera shake), in game-world units.</summary>
     public Vector3 CameraOffset { get; set; }
 
+    /// <summary>When set, the next <see cref="Render"/> also copies what it draws into this frame.</summary>
+    public SceneFrame? CaptureInto { get; set; }
+
     /// <summary>Draws the scene into the current frame buffer; call between BeginDrawing and EndDrawing.</summary>
     public void Render(GameRuntime runtime, int width, int height)
     {
         var stats = default(RenderStats);
+        Collect(runtime, width, height, ref stats);
+        if (CaptureInto is { } copy)
+        {
+            frame.CopyTo(copy);
+            CaptureInto = null;
+        }
+
+        Draw(frame, ref stats);
+        trails.EndFrame();
+        Stats = stats;
+    }
+
+    /// <summary>Draws a frame gathered earlier (a captured copy), exactly as <see cref="Render"/> draws its own.</summary>
+    public void Draw(SceneFrame drawn)
+    {
+        var stats = default(RenderStats);
+        Draw(drawn, ref stats);
+    }
+
+    private void Collect(GameRuntime runtime, int width, int height, ref RenderStats stats)
+    {
+        frame.Reset();
         fraction = runtime.Time.FixedStepFraction;
         var camera = runtime.MainCamera;
         var background = SetUpCamera(runtime, camera, width, height);
         CollectBodies(runtime);
         CollectGrounds(runtime);
-        shadowCount = 0;
-        labelCount = 0;
 
         CollectFigures(runtime, ref stats);
         CollectRenderers(runtime, ref stats);
@@ -131,10 +149,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         CollectCharacterNumbers(runtime);
         CollectEffects(runtime);
         CollectTrails(runtime);
+        SortFarthestFirst(frame.Labels);
         atlas.Flush();
 
-        Raylib.ClearBackground(ToRl(background));
-        var cam3 = new Camera3D
+        frame.DebugView = stats.DebugView;
+        frame.Background = ToRl(background);
+        frame.Camera = new Camera3D
         {
             Position = Space.ToDraw(eye),
             Target = Space.ToDraw(eye + Vector3.Transform(Vector3.UnitZ, eyeRotation)),
@@ -142,35 +162,44 @@ internal sealed unsafe class SceneRenderer : IDisposable
             FovY = camera?.FieldOfView ?? 50f,
             Projection = CameraProjection.Perspective,
         };
-        Rlgl.SetClipPlanes(camera?.NearClip ?? 0.3f, camera?.FarClip ?? 1000f);
-        Raylib.BeginMode3D(cam3);
-        if (stats.DebugView)
+        frame.NearClip = camera?.NearClip ?? 0.3f;
+        frame.FarClip = camera?.FarClip ?? 1000f;
+        frame.Light = SceneLightOf(runtime, background);
+        frame.DrawRight = drawRight;
+        frame.DrawUp = drawUp;
+    }
+
+    private void Draw(SceneFrame drawn, ref RenderStats stats)
+    {
+        Raylib.ClearBackground(drawn.Background);
+        Rlgl.SetClipPlanes(drawn.NearClip, drawn.FarClip);
+        Raylib.BeginMode3D(drawn.Camera);
+        if (drawn.DebugView)
         {
             Raylib.DrawGrid(80, 2f);
         }
 
-        SetLight(runtime, background);
+        var light = drawn.Light;
+        shader.SetLight(light.Direction, light.Color, light.Ambient, light.Eye, light.Fog, 90f, 260f);
         for (var i = 0; i < MeshKinds; i++)
         {
-            DrawBatch(near[i], ref stats);
-            DrawBatch(far[i], ref stats);
+            DrawBatch(near[i], drawn.Near[i], ref stats);
+            DrawBatch(far[i], drawn.Far[i], ref stats);
         }
 
         Rlgl.DisableDepthMask();
         for (var i = 0; i < MeshKinds; i++)
         {
-            DrawBatch(clear[i], ref stats);
+            DrawBatch(near[i], drawn.Clear[i], ref stats);
         }
 
-        DrawShadows(ref stats);
+        DrawShadows(drawn.Shadows, ref stats);
         Raylib.BeginBlendMode(BlendMode.Alpha);
-        trails.Draw(eye, runtime.Time.TimeAsDouble);
+        TrailTracker.Draw(drawn.Trail);
         Raylib.EndBlendMode();
-        DrawLabels(ref stats);
+        DrawLabels(drawn, ref stats);
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
-        trails.EndFrame();
-        Stats = stats;
     }
 
     private EngineColor SetUpCamera(GameRuntime runtime, EngineCamera? camera, int width, int height)
@@ -229,20 +258,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         rotation = Transform.LookRotation(Vector3.Normalize(centre - position), Vector3.UnitY);
     }
 
-    private void SetLight(GameRuntime runtime, EngineColor background)
+    private SceneLight SceneLightOf(GameRuntime runtime, EngineColor background)
     {
         var light = runtime.FindObjectOfType<Light>();
         var direction = light?.Direction ?? new Vector3(-0.4f, -1f, 0.3f);
         var color = light?.Color ?? EngineColor.White;
         var ambient = light?.Ambient ?? new EngineColor(0.45f, 0.5f, 0.6f);
-        shader.SetLight(
+        return new SceneLight(
             Space.ToDraw(direction),
             new Vector3(color.R, color.G, color.B) * 0.68f,
             new Vector3(ambient.R, ambient.G, ambient.B),
             Space.ToDraw(eye),
-            new Vector3(background.R, background.G, background.B),
-            90f,
-            260f);
+            new Vector3(background.R, background.G, background.B));
     }
 
     private void CollectBodies(GameRuntime runtime)
@@ -451,30 +478,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var c = new Vector4(color.R, color.G, color.B, color.A);
         if (color.A < 0.995f)
         {
-            clear[(int)mesh].Add(layout, c);
+            frame.Clear[(int)mesh].Add(layout, c);
         }
         else if (distance > FarLodDistance)
         {
-            far[(int)mesh].Add(layout, c);
+            frame.Far[(int)mesh].Add(layout, c);
         }
         else
         {
-            near[(int)mesh].Add(layout, c);
+            frame.Near[(int)mesh].Add(layout, c);
         }
 
         stats.Instances++;
     }
 
-    private void DrawBatch(MeshBatch batch, ref RenderStats stats)
+    private void DrawBatch(MeshBatch mesh, InstanceList instances, ref RenderStats stats)
     {
-        if (batch.Count == 0)
+        if (instances.Count == 0)
         {
             return;
         }
 
-        batch.Draw(shader.Material);
+        stats.Triangles += mesh.Draw(shader.Material, instances.Items);
         stats.DrawCalls++;
-        stats.Triangles += batch.LastTriangles;
     }
 
     /// <summary>A scene without renderers (before its look is authored): markers where its objects are.</summary>
@@ -528,17 +554,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        if (shadowCount == shadows.Length)
-        {
-            Array.Resize(ref shadows, shadows.Length * 2);
-        }
-
-        shadows[shadowCount++] = new Shadow(new Vector3(bottom.X, y + 0.02f, bottom.Z), radius * (1f + height * 0.1f), 0.5f * strength);
+        frame.AddShadow(new Shadow(new Vector3(bottom.X, y + 0.02f, bottom.Z), radius * (1f + height * 0.1f), 0.5f * strength));
     }
 
-    private void DrawShadows(ref RenderStats stats)
+    private void DrawShadows(ReadOnlySpan<Shadow> shadows, ref RenderStats stats)
     {
-        if (shadowCount == 0)
+        if (shadows.IsEmpty)
         {
             return;
         }
@@ -546,9 +567,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginBlendMode(BlendMode.Alpha);
         Rlgl.SetTexture(shadowTexture.Id);
         Rlgl.Begin(DrawMode.Quads);
-        for (var i = 0; i < shadowCount; i++)
+        foreach (var s in shadows)
         {
-            var s = shadows[i];
             var c = Space.ToDraw(s.Centre);
             var r = s.Radius;
             Rlgl.Color4f(1f, 1f, 1f, s.Alpha);
@@ -566,7 +586,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         Raylib.EndBlendMode();
-        stats.Shadows = shadowCount;
+        stats.Shadows = shadows.Length;
         stats.DrawCalls++;
     }
 
@@ -685,30 +705,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        if (labelCount == labelDraws.Length)
-        {
-            Array.Resize(ref labelDraws, labelDraws.Length * 2);
-        }
-
         var slot = atlas.Request(key);
-        labelDraws[labelCount++] = new LabelDraw(position, height, alpha, slot, depth);
+        frame.AddLabel(new LabelDraw(position, height, alpha, slot, depth));
     }
 
-    private void DrawLabels(ref RenderStats stats)
+    private void DrawLabels(SceneFrame drawn, ref RenderStats stats)
     {
-        if (labelCount == 0)
+        var labels = drawn.Labels;
+        if (labels.IsEmpty)
         {
             return;
         }
 
-        SortFarthestFirst(labelDraws.AsSpan(0, labelCount));
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Rlgl.SetTexture(atlas.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         var size = (float)LabelAtlas.TextureSize;
-        for (var i = 0; i < labelCount; i++)
+        var drawRight = drawn.DrawRight;
+        var drawUp = drawn.DrawUp;
+        foreach (ref readonly var l in labels)
         {
-            ref readonly var l = ref labelDraws[i];
             var c = Space.ToDraw(l.Position);
             var h = l.Height * (l.Slot.Height / LabelAtlas.TextSize) * 0.5f;
             var w = h * l.Slot.Width / l.Slot.Height;
@@ -729,7 +745,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         Raylib.EndBlendMode();
-        stats.Labels = labelCount;
+        stats.Labels = labels.Length;
         stats.DrawCalls++;
     }
 
@@ -798,6 +814,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 trails.Track(trail, DrawMatrix(trail.Transform).Translation, now);
             }
         }
+
+        trails.Fill(eye, now, frame);
     }
 
     private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
@@ -816,19 +834,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             batch.Dispose();
         }
 
-        foreach (var batch in clear)
-        {
-            batch.Dispose();
-        }
-
         atlas.Dispose();
         Raylib.UnloadTexture(shadowTexture);
         shader.Dispose();
     }
 
     private readonly record struct Ground(Vector3 Min, Vector3 Max);
-
-    private readonly record struct Shadow(Vector3 Centre, float Radius, float Alpha);
-
-    internal readonly record struct LabelDraw(Vector3 Position, float Height, float Alpha, Rectangle Slot, float Depth);
 }

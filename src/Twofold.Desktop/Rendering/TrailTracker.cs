@@ -63,14 +63,29 @@ internal sealed class TrailTracker
         frame++;
     }
 
-    /// <summary>Draws every ribbon in drawing space; call inside 3D mode with depth writes off.</summary>
-    public void Draw(Vector3 eyeGame, double now)
+    /// <summary>Adds every ribbon's triangles, in drawing space, to the frame.</summary>
+    public void Fill(Vector3 eyeGame, double now, SceneFrame frame)
     {
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.Begin(DrawMode.Triangles);
         foreach (var (_, history) in histories)
         {
-            history.Draw(eyeGame, now);
+            history.Fill(eyeGame, now, frame);
+        }
+    }
+
+    /// <summary>Draws a frame's ribbons; call inside 3D mode with depth writes off.</summary>
+    public static void Draw(ReadOnlySpan<TrailVertex> vertices)
+    {
+        if (vertices.IsEmpty)
+        {
+            return;
+        }
+
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Triangles);
+        foreach (ref readonly var v in vertices)
+        {
+            Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
+            Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
         }
 
         Rlgl.End();
@@ -121,7 +136,7 @@ internal sealed class TrailTracker
             }
         }
 
-        public void Draw(Vector3 eye, double now)
+        public void Fill(Vector3 eye, double now, SceneFrame frame)
         {
             if (Count == 0)
             {
@@ -141,13 +156,13 @@ internal sealed class TrailTracker
                     continue;
                 }
 
-                Segment(previous, previousAge, point, Math.Clamp(age, 0f, 1f), eye);
+                Segment(previous, previousAge, point, Math.Clamp(age, 0f, 1f), eye, frame);
                 previous = point;
                 previousAge = Math.Clamp(age, 0f, 1f);
             }
         }
 
-        private void Segment(Vector3 a, float ageA, Vector3 b, float ageB, Vector3 eye)
+        private void Segment(Vector3 a, float ageA, Vector3 b, float ageB, Vector3 eye, SceneFrame frame)
         {
             var along = b - a;
             var side = Vector3.Cross(along, eye - a);
@@ -165,12 +180,12 @@ internal sealed class TrailTracker
             var b1 = Space.ToDraw(b + wb);
             var ca = Tint(1f - ageA);
             var cb = Tint(1f - ageB);
-            Vertex(a0, ca);
-            Vertex(b0, cb);
-            Vertex(a1, ca);
-            Vertex(a1, ca);
-            Vertex(b0, cb);
-            Vertex(b1, cb);
+            frame.AddTrailVertex(a0, ca);
+            frame.AddTrailVertex(b0, cb);
+            frame.AddTrailVertex(a1, ca);
+            frame.AddTrailVertex(a1, ca);
+            frame.AddTrailVertex(b0, cb);
+            frame.AddTrailVertex(b1, cb);
         }
 
         private Raylib_cs.Color Tint(float strength) => new(
@@ -178,11 +193,5 @@ internal sealed class TrailTracker
             (byte)(Math.Clamp(Color.G, 0f, 1f) * 255),
             (byte)(Math.Clamp(Color.B, 0f, 1f) * 255),
             (byte)(Math.Clamp(Color.A * strength * 0.85f, 0f, 1f) * 255));
-
-        private static void Vertex(Vector3 p, Raylib_cs.Color c)
-        {
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            Rlgl.Vertex3f(p.X, p.Y, p.Z);
-        }
     }
 }

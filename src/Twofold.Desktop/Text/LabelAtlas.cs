@@ -24,7 +24,9 @@ internal readonly record struct LabelKey(string? Text, int Number, byte Prefix, 
 internal sealed unsafe class LabelAtlas : IDisposable
 {
     public const float TextSize = 56f;
-    private const int Size = 2048;
+    // A race shows a few dozen distinct labels (about 30 over three levels); 1024 holds over a hundred, and
+    // when it is full it starts over. Under software OpenGL the texture and its mipmaps sit in main memory.
+    private const int Size = 1024;
     private const int Pad = 8;
     private const float Outline = 4f;
     private const int GlAdd = 0x8006;
@@ -44,8 +46,37 @@ internal sealed unsafe class LabelAtlas : IDisposable
     public LabelAtlas(GameFont font)
     {
         this.font = font;
-        target = Raylib.LoadRenderTexture(Size, Size);
+        target = LoadColourTarget(Size);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+    }
+
+    /// <summary>
+    /// A render texture with a colour attachment only: raylib's own adds a depth buffer as large as the texture
+    /// (in main memory under software OpenGL), and flat text needs no depth.
+    /// </summary>
+    private static RenderTexture2D LoadColourTarget(int size)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = size,
+            Height = size,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Rlgl.UnloadFramebuffer(target.Id);
+            Rlgl.UnloadTexture(target.Texture.Id);
+            return Raylib.LoadRenderTexture(size, size);
+        }
+
+        return target;
     }
 
     public Texture2D Texture => target.Texture;

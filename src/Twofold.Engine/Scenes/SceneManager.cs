@@ -179,7 +179,9 @@ public sealed class SceneManager
             runtime.IsBuildingScene = false;
         }
 
-        for (var i = firstNew; i < registry.Count; i++)
+        // Objects that creation steps make from here on wake as they are made, so only the builder's are walked.
+        var built = registry.Count;
+        for (var i = firstNew; i < built; i++)
         {
             var go = registry[i];
             if (go is { IsDestroyed: false, ActiveInHierarchy: true })

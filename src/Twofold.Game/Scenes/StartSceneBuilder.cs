@@ -14,8 +14,9 @@ namespace Twofold.Game.Scenes;
 
 /// <summary>
 /// Builds the "Start" scene: every authored level as one root object (only the saved level's root ends up
-/// active), each with its own registry, level builder, platforms, gates and characters, and one scene-wide
-/// game manager that picks the level.
+/// active), and one scene-wide game manager that picks the level. A root's content (its registry, level
+/// builder, platforms, gates, characters, camera and gems) is built under its "Content" child when the root
+/// first wakes, so only the picked level is ever built.
 /// </summary>
 public static class StartSceneBuilder
 {
@@ -46,19 +47,24 @@ public static class StartSceneBuilder
         var obstacles = BallPrefabs.BuildObstacleTemplates(runtime, content);
         var character = CharacterPrefab.CreateTemplate(runtime, ballData);
 
-        var roots = new List<GameObject>();
-        foreach (var level in content.Levels)
+        var roots = new GameObject[content.Levels.Count];
+        for (var i = 0; i < roots.Length; i++)
         {
-            roots.Add(BuildLevel(runtime, level, ballData, obstacles, character, joystick));
+            var level = content.Levels[i];
+            roots[i] = runtime.CreateObject($"Level {level.Number}");
+            roots[i].AddComponent<DeferredLevel>().build = root =>
+            {
+                BuildLevel(runtime, root, level, ballData, obstacles, character, joystick);
+                StartSceneUi.FurnishLevel(runtime, canvas, root, level);
+            };
         }
 
-        gameManager.levels = [.. roots];
-        StartSceneUi.FurnishLevels(runtime, canvas, roots, content.Levels);
+        gameManager.levels = roots;
     }
 
-    private static GameObject BuildLevel(GameRuntime runtime, LevelDefinition level, BallData ballData, Dictionary<string, GameObject> obstacles, GameObject character, VariableJoystick joystick)
+    /// <summary>Builds one level's content under <paramref name="root"/>.</summary>
+    public static void BuildLevel(GameRuntime runtime, GameObject root, LevelDefinition level, BallData ballData, Dictionary<string, GameObject> obstacles, GameObject character, VariableJoystick joystick)
     {
-        var root = runtime.CreateObject($"Level {level.Number}");
         var arena = level.Arena;
         var platforms = ArenaBuilder.BuildPlatforms(runtime, root.Transform, arena);
         var gates = ArenaBuilder.BuildGates(runtime, root.Transform, arena);
@@ -74,7 +80,6 @@ public static class StartSceneBuilder
 
         ArenaBuilder.BuildRanking(runtime, root, arena, level.Rivals + 1);
         ArenaBuilder.PlaceCharacters(runtime, root.Transform, arena, level.Rivals, character, joystick);
-        return root;
     }
 
     /// <summary>The game's level asset for a loaded level definition.</summary>

@@ -108,17 +108,14 @@ public static class StartSceneUi
     }
 
     /// <summary>
-    /// Gives each built level (<paramref name="roots"/>[i] built from <paramref name="levels"/>[i]) its camera and
-    /// gems, and its ranking the interface's rows.
+    /// Gives a built level (<paramref name="root"/>, built from <paramref name="level"/>) its camera and gems, and
+    /// its ranking the interface's rows.
     /// </summary>
-    public static void FurnishLevels(GameRuntime runtime, Canvas canvas, IReadOnlyList<GameObject> roots, IReadOnlyList<LevelDefinition> levels)
+    public static void FurnishLevel(GameRuntime runtime, Canvas canvas, GameObject root, LevelDefinition level)
     {
-        for (var i = 0; i < roots.Count && i < levels.Count; i++)
-        {
-            StartSceneCamera.Build(runtime, roots[i]);
-            StartSceneGems.Build(runtime, roots[i], levels[i].Arena);
-            ConnectRanking(canvas, roots[i]);
-        }
+        StartSceneCamera.Build(runtime, root);
+        StartSceneGems.Build(runtime, root, level.Arena);
+        ConnectRanking(canvas, root);
     }
 
     /// <summary>Gives the level's ranking the interface's ranking rows, in place of any rows of its own.</summary>

@@ -14,7 +14,7 @@ public class StartSceneTests
     [Theory]
     [InlineData(1)]
     [InlineData(25)]
-    public void StartScene_ActivatesOnlyTheSavedLevelsRoot_AndBuildsItsStages(int savedLevel)
+    public void StartScene_ActivatesAndBuildsOnlyTheSavedLevelsRoot_WithItsStages(int savedLevel)
     {
         var host = new GameTestRuntime();
         host.Store.SetInt("level", savedLevel);
@@ -26,6 +26,8 @@ public class StartSceneTests
         var active = Assert.Single(gm.levels, root => root.ActiveSelf);
         var playedNumber = savedLevel <= 20 ? savedLevel : gm.randomLevels[(savedLevel - 5) % gm.randomLevels.Length];
         Assert.Equal($"Level {playedNumber}", active.Name);
+        // Levels not picked are never built.
+        Assert.All(gm.levels.Where(root => root != active), root => Assert.Equal(0, root.Transform.ChildCount));
 
         var level = Shipped.Level(playedNumber)!;
         var balls = new List<CollectableBall>();

@@ -22,7 +22,7 @@ internal sealed record HostOptions
           --screenshot PATH      save a PNG of the screen after --after seconds of play, then exit
           --after SECONDS        game seconds before the screenshot (default 3)
           --profile-frames N     play N frames, print frame times, allocations, collections and memory, then exit
-          --bare-geometry        with --profile-frames: then draw the last frame N times without the runtime and compare
+          --bare-geometry        with --profile-frames: then draw frames it drew again, N times, without the runtime, and compare
           --demo                 show the renderer's demo scene instead of the game
           --bot                  the game plays by itself: accepts the consent panel, starts and steers the race,
                                  closes house cards and goes on to the next level (or tries again) after each result

@@ -24,6 +24,7 @@ public sealed class PlayerBot : Behaviour
 
     private readonly List<CollectableBall> balls = [];
     private readonly List<CharacterProperty> characters = [];
+    private readonly List<PlayerController> controllers = [];
 
     protected override void Update()
     {
@@ -119,7 +120,7 @@ public sealed class PlayerBot : Behaviour
 
     private CharacterProperty? FindPlayer()
     {
-        var controllers = new List<PlayerController>();
+        controllers.Clear();
         Runtime.FindObjectsOfType(controllers);
         foreach (var controller in controllers)
         {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Xunit.Abstractions;
 using Twofold.Engine;
 using Twofold.Engine.Diagnostics;
@@ -28,45 +29,20 @@ public class SoakTests(ITestOutputHelper output)
         System.IO.Directory.CreateDirectory(dataDir);
         try
         {
+            var run = Play(dataDir, levels, raceSeconds);
+
+            // The test process holds far more than the game: the game's share is what goes once it is dropped.
             GameTestRuntime.ClearStaticRegistrations();
+            var gameShare = run.HeapAfterAll - GC.GetTotalMemory(forceFullCollection: true);
+            output.WriteLine($"{run.Played} levels, {run.Wins} wins, {run.Gems} gems, {run.Wall:F1} s wall; heap after {HeapBaselineLevels} levels " +
+                $"{run.HeapAfterBaseline / 1024} KiB, after all {run.HeapAfterAll / 1024} KiB, of which the game's {gameShare / 1024} KiB");
 
-            // The test process holds far more than the game; compare the game's own share of the heap.
-            var before = GC.GetTotalMemory(forceFullCollection: true);
-            var log = new Log(new FileLogSink(dataDir));
-            var store = new FilePreferenceStore(log, dataDir);
-            store.SetInt(GameManager.level, 1);
-            store.SetInt(GameManager.gem, 7);
-            store.Save();
-
-            var runtime = new GameRuntime(store, log);
-            runtime.Random.InitState(1);
-            runtime.Physics.LoadLayers(Path.Combine(Directory, "physics.json"));
-            var session = new HeadlessSession(runtime, ContentLoader.Load(Directory).Content) { RaceTimeLimit = raceSeconds };
-
-            int played = 0, wins = 0, gems = 0;
-            long baseline = 0;
-            double wall = 0;
-            foreach (var result in session.Play(levels))
-            {
-                played++;
-                wins += result.Won ? 1 : 0;
-                gems += result.Gems;
-                wall += result.WallSeconds;
-                if (played == Math.Min(HeapBaselineLevels, levels))
-                {
-                    baseline = GC.GetTotalMemory(forceFullCollection: true) - before;
-                }
-            }
-
-            var heap = GC.GetTotalMemory(forceFullCollection: true) - before;
-            output.WriteLine($"{played} levels, {wins} wins, {gems} gems, {wall:F1} s wall; game's heap after {HeapBaselineLevels}: {baseline / 1024} KiB, after all: {heap / 1024} KiB");
-
-            // What the game saved, read back from the file as the next start would.
             var saved = new FilePreferenceStore(new Log(), dataDir);
-            Assert.Equal(levels, played);
-            Assert.Equal(1 + wins, saved.GetInt(GameManager.level));
-            Assert.Equal(7 + gems, saved.GetInt(GameManager.gem));
-            Assert.InRange(heap, 0, baseline * 1.05);
+            Assert.Equal(levels, run.Played);
+            Assert.Equal(1 + run.Wins, saved.GetInt(GameManager.level));
+            Assert.Equal(7 + run.Gems, saved.GetInt(GameManager.gem));
+            Assert.True(gameShare > 0, "the game's heap was not measured");
+            Assert.InRange(run.HeapAfterAll - run.HeapAfterBaseline, -gameShare, gameShare * 0.05);
         }
         finally
         {
@@ -74,6 +50,46 @@ public class SoakTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>A method of its own, so nothing of the game stays reachable from the test once it returns.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static SoakRun Play(string dataDir, int levels, int raceSeconds)
+    {
+        GameTestRuntime.ClearStaticRegistrations();
+        var log = new Log(new FileLogSink(dataDir));
+        var store = new FilePreferenceStore(log, dataDir);
+        store.SetInt(GameManager.level, 1);
+        store.SetInt(GameManager.gem, 7);
+        store.Save();
+
+        var runtime = new GameRuntime(store, log);
+        runtime.Random.InitState(1);
+        runtime.Physics.LoadLayers(Path.Combine(Directory, "physics.json"));
+        var session = new HeadlessSession(runtime, ContentLoader.Load(Directory).Content) { RaceTimeLimit = raceSeconds };
+
+        var run = new SoakRun();
+        foreach (var result in session.Play(levels))
+        {
+            run.Played++;
+            run.Wins += result.Won ? 1 : 0;
+            run.Gems += result.Gems;
+            run.Wall += result.WallSeconds;
+            if (run.Played == Math.Min(HeapBaselineLevels, levels))
+            {
+                run.HeapAfterBaseline = GC.GetTotalMemory(forceFullCollection: true);
+            }
+        }
+
+        run.HeapAfterAll = GC.GetTotalMemory(forceFullCollection: true);
+        return run;
+    }
+
     private static int Setting(string name, int fallback) =>
         int.TryParse(Environment.GetEnvironmentVariable(name), out var value) && value > 0 ? value : fallback;
+
+    private sealed class SoakRun
+    {
+        public int Played, Wins, Gems;
+        public double Wall;
+        public long HeapAfterBaseline, HeapAfterAll;
+    }
 }

@@ -117,6 +117,7 @@ public sealed class GameObject : EngineObject
         }
 
         components.Add(component);
+        Runtime.HierarchyChanged();
         if (ActiveInHierarchy && !Runtime.IsBuildingScene)
         {
             Runtime.ActivateComponent(component);
@@ -235,6 +236,7 @@ public sealed class GameObject : EngineObject
         }
 
         ActiveInHierarchy = shouldBeActive;
+        Runtime.HierarchyChanged();
         if (!Runtime.IsBuildingScene && RegistryIndex >= 0)
         {
             if (shouldBeActive)
@@ -258,5 +260,9 @@ public sealed class GameObject : EngineObject
     internal void SetActiveSilently(bool value) => activeSelf = value;
 
     /// <summary>Marks the cached activity false without callbacks (removal, where callbacks run separately).</summary>
-    internal void ClearActivityForRemoval() => ActiveInHierarchy = false;
+    internal void ClearActivityForRemoval()
+    {
+        ActiveInHierarchy = false;
+        Runtime.HierarchyChanged();
+    }
 }

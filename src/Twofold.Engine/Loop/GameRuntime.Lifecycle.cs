@@ -55,19 +55,21 @@ public sealed partial class GameRuntime
     /// </summary>
     public void FindObjectsOfType<T>(List<T> results) where T : class
     {
-        for (var i = 0; i < objects.Count; i++)
+        var found = Found<T>();
+        for (var i = 0; i < found.Count; i++)
         {
-            var go = objects[i];
-            if (go is { IsDestroyed: false, ActiveInHierarchy: true })
-            {
-                go.GetComponents(results);
-            }
+            results.Add(found[i]);
         }
     }
 
     /// <summary>The first match of <see cref="FindObjectsOfType{T}"/>, or null.</summary>
     public T? FindObjectOfType<T>() where T : class
     {
+        if (foundByType.TryGetValue(typeof(T), out var entry) && entry is FoundOfType<T> { } kept && kept.Version == HierarchyVersion)
+        {
+            return kept.Items.Count > 0 ? kept.Items[0] : null;
+        }
+
         for (var i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
@@ -222,6 +224,7 @@ public sealed partial class GameRuntime
 
     private void MarkDestroyed(GameObject go)
     {
+        HierarchyChanged();
         go.IsDestroyed = true;
         var list = go.ComponentList;
         for (var i = 0; i < list.Count; i++)
@@ -238,6 +241,7 @@ public sealed partial class GameRuntime
 
     private void MarkDestroyed(Component component)
     {
+        HierarchyChanged();
         component.IsDestroyed = true;
         if (component is Behaviour b)
         {
@@ -315,6 +319,7 @@ public sealed partial class GameRuntime
         }
 
         objects[go.RegistryIndex] = null;
+        HierarchyChanged();
         go.RegistryIndex = -1;
         objectsHaveHoles = true;
         ObjectCount--;
@@ -330,6 +335,7 @@ public sealed partial class GameRuntime
 
         FinishComponent(component);
         owner.ComponentList.Remove(component);
+        HierarchyChanged();
     }
 
     private void FinishComponent(Component component)

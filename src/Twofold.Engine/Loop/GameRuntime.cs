@@ -159,5 +159,6 @@ public sealed partial class GameRuntime
         go.RegistryIndex = objects.Count;
         objects.Add(go);
         ObjectCount++;
+        HierarchyChanged();
     }
 }

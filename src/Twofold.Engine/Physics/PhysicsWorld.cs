@@ -76,6 +76,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             // same within one). The deterministic mode solves in an order that does not depend on storage.
             SolveMode = SolveMode.Deterministic,
         };
+        world.NarrowPhaseFilter = new LockedAxisContactFilter(world.NarrowPhaseFilter);
         contacts = new ContactTracker(world, Layers);
         matrixVersion = Layers.Version;
     }

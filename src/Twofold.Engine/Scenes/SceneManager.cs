@@ -166,6 +166,7 @@ public sealed class SceneManager
         }
 
         runtime.FlushRemovals();
+        runtime.ForgetFound();
 
         ActiveScene = new Scene(definition.Name, index);
         var firstNew = registry.Count;

@@ -61,6 +61,13 @@ public sealed class HeadlessSession(GameRuntime runtime, ContentSet content)
 
         var raceSeconds = runtime.Time.TimeAsDouble - started;
         var timedOut = !game.isLevelCompleted && !game.isLevelFailed;
+        if (timedOut)
+        {
+            // Counted as lost, so lost for the game too: otherwise the race could still be won during the pause
+            // and the saved level would run ahead of the results.
+            game.LevelFail();
+        }
+
         var player = Levels.LevelManager.Instance?.player;
         var result = new LevelResult(level, game.isLevelCompleted, player?.finalRank ?? 0, game.gemCountTotal - gemsBefore, raceSeconds, 0, timedOut);
 

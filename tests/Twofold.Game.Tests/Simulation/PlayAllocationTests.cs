@@ -1,0 +1,83 @@
+using Xunit.Abstractions;
+using Twofold.Game.Content;
+using Twofold.Game.Flow;
+using Twofold.Game.Scenes;
+using Twofold.Game.Simulation;
+using Twofold.Game.Tests.Support;
+
+namespace Twofold.Game.Tests.Simulation;
+
+/// <summary>Collection counts are per process: nothing else may allocate while these run.</summary>
+[CollectionDefinition(nameof(MeasuredAlone), DisableParallelization = true)]
+public sealed class MeasuredAlone;
+
+[Collection(nameof(MeasuredAlone))]
+public class PlayAllocationTests(ITestOutputHelper output)
+{
+    private const int PlayFrames = 3600;
+    private static readonly string Directory = ContentDirectory.Find(null)!;
+    private static readonly ContentSet Shipped = ContentLoader.Load(Directory).Content;
+
+    [Fact]
+    public void BotPlay_AllocatesNothingInTypicalFrames_AndCollectsNoGarbage_Over3600Frames()
+    {
+        var host = new GameTestRuntime();
+        var runtime = host.Runtime;
+        runtime.Physics.LoadLayers(Path.Combine(Directory, "physics.json"));
+        runtime.Random.InitState(1);
+        host.Load(StartSceneBuilder.SceneName, rt =>
+        {
+            StartSceneBuilder.Build(rt, Shipped);
+            rt.CreateObject("Bot").AddComponent<PlayerBot>();
+        });
+
+        var perFrame = new List<long>(PlayFrames);
+        int collections = 0, fullCollections = 0, levels = 0;
+        while (perFrame.Count < PlayFrames)
+        {
+            host.Frame();
+            var game = GameManager.instance!;
+            game.isLevelStarted = true;
+
+            // The first second of a race creates its pools and routines; a fresh heap for each measured stretch.
+            host.Frame(60);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            var gen0 = GC.CollectionCount(0);
+            var gen2 = GC.CollectionCount(2);
+            while (!game.isLevelCompleted && !game.isLevelFailed && perFrame.Count < PlayFrames)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                runtime.Frame(1 / 60.0);
+                perFrame.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+
+            collections += GC.CollectionCount(0) - gen0;
+            fullCollections += GC.CollectionCount(2) - gen2;
+            levels++;
+            if (game.isLevelCompleted)
+            {
+                game.NextLevel();
+            }
+            else
+            {
+                game.RestartLevel();
+            }
+
+            while (GameManager.instance == game || GameManager.instance is null)
+            {
+                host.Frame();
+            }
+        }
+
+        var sorted = perFrame.Order().ToArray();
+        var allocating = perFrame.Count(b => b > 0);
+        output.WriteLine($"{perFrame.Count} frames over {levels} levels: {perFrame.Sum()} B in all, {allocating} frames allocate, " +
+            $"median {sorted[sorted.Length / 2]} B, p90 {sorted[sorted.Length * 9 / 10]} B, p99 {sorted[sorted.Length * 99 / 100]} B, max {sorted[^1]} B; " +
+            $"collections {collections}, full {fullCollections}");
+
+        Assert.Equal(0, collections);
+        Assert.Equal(0, fullCollections);
+        Assert.Equal(0, sorted[sorted.Length / 2]);
+    }
+}

@@ -98,6 +98,7 @@ internal sealed unsafe class GameHost
 
         var loaded = ContentLoader.Load(contentDirectory);
         timeline.Mark("content");
+        CodeWarmup.StartInBackground(log);
         var dataDirectory = DataDirectory.Resolve(options.DataDirectory);
         log = new Log(new ConsoleLogSink(), new FileLogSink(dataDirectory));
         foreach (var problem in loaded.Problems)

@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Twofold.Engine;
+using Twofold.Engine.Diagnostics;
+
+namespace Twofold.Desktop.Host;
+
+/// <summary>
+/// Compiles the game's and the runtime's methods ahead of play, so the first level does not stall while its
+/// code is compiled on first use.
+/// </summary>
+internal static class CodeWarmup
+{
+    private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
+
+    /// <summary>
+    /// Prepares the game's, the runtime's, the physics library's and the host's code on a background thread at
+    /// low priority while the splash shows, and logs how long it took.
+    /// </summary>
+    public static void StartInBackground(Log log)
+    {
+        Assembly[] assemblies = [typeof(Game.Flow.GameManager).Assembly, typeof(GameRuntime).Assembly, typeof(Jitter2.World).Assembly, typeof(CodeWarmup).Assembly];
+        var thread = new Thread(() =>
+        {
+            var clock = Stopwatch.StartNew();
+            var count = Prepare(assemblies);
+            log.Info($"compiled {count} methods ahead of play in {clock.ElapsedMilliseconds} ms");
+        })
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.BelowNormal,
+            Name = "code warm-up",
+        };
+        thread.Start();
+    }
+
+    /// <summary>Prepares every non-generic method with a body in the given assemblies; returns how many.</summary>
+    public static int Prepare(IEnumerable<Assembly> assemblies)
+    {
+        var count = 0;
+        foreach (var assembly in assemblies)
+        {
+            foreach (var type in Types(assembly))
+            {
+                if (type.ContainsGenericParameters)
+                {
+                    continue;
+                }
+
+                foreach (var method in type.GetMethods(Declared))
+                {
+                    count += Prepare(method);
+                }
+
+                foreach (var constructor in type.GetConstructors(Declared))
+                {
+                    count += Prepare(constructor);
+                }
+            }
+        }
+
+        return count;
+    }
+
+    private static int Prepare(MethodBase method)
+    {
+        if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() is null)
+        {
+            return 0;
+        }
+
+        try
+        {
+            RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            return 1;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException)
+        {
+            // A method the runtime cannot compile ahead is compiled on first use as usual.
+            return 0;
+        }
+    }
+
+    private static Type[] Types(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return [.. e.Types.OfType<Type>()];
+        }
+    }
+}

@@ -154,13 +154,24 @@ public static class ArenaBuilder
         border.Transform.LocalPosition = platform.Center;
         var segments = ArenaMeshes.BorderSegments(radius, openings);
         var bottom = platform.Size.Y * 0.5f;
-        border.AddComponent<MeshCollider>().Mesh = ArenaMeshes.Walls(segments, bottom, bottom + GatePrefab.WallHeight, WallThickness);
         foreach (var (a, b) in segments)
         {
-            var middle = (a + b) * 0.5f;
+            var middle = new Vector3((a.X + b.X) * 0.5f, bottom + GatePrefab.WallHeight * 0.5f, (a.Y + b.Y) * 0.5f);
             var along = b - a;
-            var wall = Visual(runtime, border.Transform, "Wall", new Vector3(middle.X, bottom + GatePrefab.WallHeight * 0.5f, middle.Y), new Vector3(WallThickness, GatePrefab.WallHeight, along.Length()), PrimitiveMesh.Box, BorderColour);
-            wall.Transform.LocalRotation = Transform.LookRotation(new Vector3(along.X, 0f, along.Y), Vector3.UnitY);
+            var size = new Vector3(WallThickness, GatePrefab.WallHeight, along.Length());
+            var rotation = Transform.LookRotation(new Vector3(along.X, 0f, along.Y), Vector3.UnitY);
+            var wall = Visual(runtime, border.Transform, "Wall", middle, size, PrimitiveMesh.Box, BorderColour);
+            wall.Transform.LocalRotation = rotation;
+
+            // A solid box per wall is far cheaper to collide with than a triangle mesh of the ring. It sits on a
+            // child at the ring's centre, turned like its wall, so a contact still names the border and its origin.
+            var solid = runtime.CreateObject("Wall Collider", border.Transform);
+            solid.Tag = Tags.BORDER;
+            solid.Layer = Layers.Default;
+            solid.Transform.LocalRotation = rotation;
+            var box = solid.AddComponent<BoxCollider>();
+            box.Size = size;
+            box.Center = Vector3.Transform(middle, Quaternion.Inverse(rotation));
         }
     }
 

@@ -67,38 +67,6 @@ internal static class ArenaMeshes
         return segments;
     }
 
-    /// <summary>
-    /// Upright walls over the segments, from <paramref name="bottom"/> to <paramref name="top"/>, each a closed slab
-    /// of <paramref name="thickness"/> centred on its segment, so that a pressed sphere cannot slip through a face.
-    /// </summary>
-    public static CollisionMesh Walls(IReadOnlyList<(Vector2 A, Vector2 B)> segments, float bottom, float top, float thickness)
-    {
-        var vertices = new Vector3[segments.Count * 8];
-        var triangles = new int[segments.Count * UnitBoxTriangles.Length];
-        for (var i = 0; i < segments.Count; i++)
-        {
-            var (a, b) = segments[i];
-            var along = b - a;
-            var length = along.Length();
-            var side = length > 0f ? new Vector2(-along.Y, along.X) / length * (thickness * 0.5f) : Vector2.Zero;
-            var v = i * 8;
-            for (var corner = 0; corner < 8; corner++)
-            {
-                var unit = UnitBoxVertices[corner];
-                var onLine = unit.X < 0f ? a : b;
-                var offset = unit.Z < 0f ? -side : side;
-                vertices[v + corner] = new Vector3(onLine.X + offset.X, unit.Y < 0f ? bottom : top, onLine.Y + offset.Y);
-            }
-
-            for (var t = 0; t < UnitBoxTriangles.Length; t++)
-            {
-                triangles[i * UnitBoxTriangles.Length + t] = v + UnitBoxTriangles[t];
-            }
-        }
-
-        return new CollisionMesh(vertices, triangles);
-    }
-
     private static void AddArc(List<(Vector2, Vector2)> segments, float radius, float from, float to)
     {
         var steps = Math.Max(1, (int)MathF.Ceiling((to - from) * 180f / MathF.PI / MaxArcStepDegrees));

@@ -23,9 +23,17 @@ internal static class CodeWarmup
         Assembly[] assemblies = [typeof(Game.Flow.GameManager).Assembly, typeof(GameRuntime).Assembly, typeof(Jitter2.World).Assembly, typeof(CodeWarmup).Assembly];
         var thread = new Thread(() =>
         {
-            var clock = Stopwatch.StartNew();
-            var count = Prepare(assemblies);
-            log.Info($"compiled {count} methods ahead of play in {clock.ElapsedMilliseconds} ms");
+            // Only a head start: whatever goes wrong here, the code is compiled on first use as it would be anyway.
+            try
+            {
+                var clock = Stopwatch.StartNew();
+                var count = Prepare(assemblies);
+                log.Info($"compiled {count} methods ahead of play in {clock.ElapsedMilliseconds} ms");
+            }
+            catch (Exception e)
+            {
+                log.Error("compiling ahead of play stopped", e);
+            }
         })
         {
             IsBackground = true,

@@ -98,9 +98,9 @@ internal sealed unsafe class GameHost
 
         var loaded = ContentLoader.Load(contentDirectory);
         timeline.Mark("content");
-        CodeWarmup.StartInBackground(log);
         var dataDirectory = DataDirectory.Resolve(options.DataDirectory);
         log = new Log(new ConsoleLogSink(), new FileLogSink(dataDirectory));
+        CodeWarmup.StartInBackground(log);
         foreach (var problem in loaded.Problems)
         {
             log.Error(problem.ToString());

@@ -42,9 +42,9 @@ public class SoakTests(ITestOutputHelper output)
             Assert.Equal(1 + run.Wins, saved.GetInt(GameManager.level));
             Assert.Equal(7 + run.Gems, saved.GetInt(GameManager.gem));
             Assert.True(gameShare > 0, "the game's heap was not measured");
-            // Only growth counts: the rest of the test process may free its own garbage meanwhile.
             var growth = run.HeapAfterAll - run.HeapAfterBaseline;
-            Assert.True(growth <= gameShare * 0.05, $"the heap grew by {growth / 1024} KiB after level {HeapBaselineLevels}");
+            Assert.True(growth <= run.HeapAfterBaseline * 0.05,
+                $"the heap grew by {growth / 1024} KiB after level {HeapBaselineLevels}, more than 5 % of {run.HeapAfterBaseline / 1024} KiB");
         }
         finally
         {

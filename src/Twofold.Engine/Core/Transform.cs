@@ -21,6 +21,13 @@ public sealed class Transform : Component
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private bool worldDirty = true;
 
+    /// <summary>
+    /// Goes up whenever the world pose or scale may have changed since <see cref="LocalToWorld"/> was last read
+    /// (the transform's own change or an ancestor's), so a reader that reads <see cref="LocalToWorld"/> and keeps
+    /// the number can later tell, by comparing, that nothing moved.
+    /// </summary>
+    internal int PoseVersion { get; private set; }
+
     internal Transform(GameObject owner)
     {
         GameObject = owner;
@@ -294,6 +301,7 @@ public sealed class Transform : Component
         }
 
         worldDirty = true;
+        PoseVersion++;
         for (var i = 0; i < children.Count; i++)
         {
             children[i].MarkDirty();

@@ -49,6 +49,9 @@ internal sealed class PhysicsBody
     /// <summary>See <see cref="SyncedPosition"/>.</summary>
     public Quaternion SyncedRotation;
 
+    /// <summary>The owner transform's pose version when a static body last read its pose; -1 before the first.</summary>
+    public int SyncedPoseVersion = -1;
+
     /// <summary>The transform's pose before the last step that moved the body (for drawing between steps).</summary>
     public Vector3 StepStartPosition;
 

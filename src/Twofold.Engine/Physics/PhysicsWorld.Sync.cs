@@ -311,9 +311,18 @@ public sealed partial class PhysicsWorld
     {
         for (var i = 0; i < statics.Count; i++)
         {
+            // Most static bodies never move: skip those whose transform has not changed since the last read.
             var body = statics[i];
+            var transform = body.Owner.Transform;
+            if (transform.PoseVersion == body.SyncedPoseVersion)
+            {
+                continue;
+            }
+
             CheckScale(body);
-            ReadPose(body.Owner.Transform, out var position, out var rotation);
+            ReadPose(transform, out var position, out var rotation);
+            _ = transform.LocalToWorld; // read, so the next change moves the version on
+            body.SyncedPoseVersion = transform.PoseVersion;
             if (position != body.SyncedPosition || rotation != body.SyncedRotation)
             {
                 body.Jitter.Position = position;

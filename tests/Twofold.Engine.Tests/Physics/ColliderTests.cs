@@ -36,17 +36,24 @@ public class ColliderTests
         Assert.InRange(ball.Transform.Position.Y, 0.97f, 1.01f);
     }
 
-    [Fact]
-    public void StaticCollider_FollowsItsMovedTransform()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void StaticCollider_FollowsItsMovedTransform(bool throughParent)
     {
         var runtime = PhysicsTestKit.NewRuntime();
         var platform = runtime.StaticBox("platform", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
+        var holder = runtime.CreateObject("holder");
+        platform.Transform.SetParent(holder.Transform);
         var ball = runtime.Ball("ball", new Vector3(0, 0.5f, 0));
         runtime.Steps(100);
 
         for (var i = 1; i <= 50; i++)
         {
-            platform.Transform.Position = new Vector3(0, -0.5f + (0.02f * i), 0);
+            var moved = throughParent ? holder.Transform : platform.Transform;
+            moved.Position = new Vector3(0, (throughParent ? 0f : -0.5f) + (0.02f * i), 0);
+            // Someone else (the renderer) reading the pose in between must not hide the move.
+            _ = platform.Transform.LocalToWorld;
             runtime.Steps(1);
         }
 

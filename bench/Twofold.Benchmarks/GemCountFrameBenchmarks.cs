@@ -4,8 +4,8 @@ namespace Twofold.Benchmarks;
 
 /// <summary>
 /// One frame (1/60 s) of the level-complete screen while it counts the level's gems over into the total and flies
-/// gem icons to it: level 14 raced to its end by the bot (a win, on the podium), then played on until the count.
-/// The bot does not go for gems, so the player is given the level's 13 gems (65) as the race starts.
+/// gem icons to it: level 1, which the bot wins from this seed, raced to its end (on the podium), then played on
+/// until the count. The bot does not go for gems, so the player is given 65 gems as the race starts.
 /// </summary>
 /// <remarks>
 /// The count runs for 0.5 s, so every iteration replays the race from the same seed up to the count and measures
@@ -20,6 +20,7 @@ public class GemCountFrameBenchmarks
     private const int CountFrames = 30;
     private const double RaceLimitSeconds = 120;
     private const int GemsEarned = 65;
+    private const int WonLevel = 1;
 
     private LevelInPlay level = null!;
 
@@ -31,7 +32,7 @@ public class GemCountFrameBenchmarks
     public int SavedGems { get; set; }
 
     [GlobalSetup]
-    public void Setup() => level = new LevelInPlay { SavedGems = SavedGems };
+    public void Setup() => level = new LevelInPlay(WonLevel) { SavedGems = SavedGems };
 
     [IterationSetup]
     public void Replay()

@@ -42,6 +42,10 @@ internal static class JitterMirror
             Gravity = source.Gravity,
         };
 
+        // The same contact correction as the adapter's: without it a height-locked character against a wall can
+        // get a non-finite pose, and the raw world then measures its broken broad phase instead of the level.
+        world.NarrowPhaseFilter = new LockedAxisContactFilter(world.NarrowPhaseFilter);
+
         foreach (var original in source.RigidBodies)
         {
             if (original.Tag is PhysicsBody body && !body.Removed)

@@ -49,7 +49,7 @@ internal sealed class PhysicsBody
     /// <summary>See <see cref="SyncedPosition"/>.</summary>
     public Quaternion SyncedRotation;
 
-    /// <summary>The owner transform's pose version when a static body last read its pose; -1 before the first.</summary>
+    /// <summary>The owner transform's pose version when its pose was last read or written back; -1 before the first.</summary>
     public int SyncedPoseVersion = -1;
 
     /// <summary>The transform's pose before the last step that moved the body (for drawing between steps).</summary>

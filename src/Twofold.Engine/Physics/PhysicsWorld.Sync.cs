@@ -336,23 +336,32 @@ public sealed partial class PhysicsWorld
         {
             var body = movers[i];
             var rigidbody = body.Component!;
-            CheckScale(body);
-            ReadPose(body.Owner.Transform, out var position, out var rotation);
-            if (rigidbody.IsKinematic)
-            {
-                Follow(body.Jitter, position, rotation, deltaTime);
-                body.SyncedPosition = position;
-                body.SyncedRotation = rotation;
-                continue;
-            }
+            var transform = body.Owner.Transform;
 
-            if (position != body.SyncedPosition || rotation != body.SyncedRotation)
+            // A dynamic body's transform untouched since the last write-back or read still holds the synced pose.
+            if (rigidbody.IsKinematic || transform.PoseVersion != body.SyncedPoseVersion)
             {
-                body.Jitter.Position = position;
-                body.Jitter.Orientation = rotation;
-                body.SyncedPosition = position;
-                body.SyncedRotation = rotation;
-                body.MarkWritten();
+                CheckScale(body);
+                ReadPose(transform, out var position, out var rotation);
+                if (rigidbody.IsKinematic)
+                {
+                    Follow(body.Jitter, position, rotation, deltaTime);
+                    body.SyncedPosition = position;
+                    body.SyncedRotation = rotation;
+                    continue;
+                }
+
+                if (position != body.SyncedPosition || rotation != body.SyncedRotation)
+                {
+                    body.Jitter.Position = position;
+                    body.Jitter.Orientation = rotation;
+                    body.SyncedPosition = position;
+                    body.SyncedRotation = rotation;
+                    body.MarkWritten();
+                }
+
+                _ = transform.LocalToWorld; // read, so the next change moves the version on
+                body.SyncedPoseVersion = transform.PoseVersion;
             }
 
             if (rigidbody.PendingForce != Vector3.Zero)
@@ -484,6 +493,8 @@ public sealed partial class PhysicsWorld
             }
 
             ReadPose(transform, out body.SyncedPosition, out body.SyncedRotation);
+            _ = transform.LocalToWorld;
+            body.SyncedPoseVersion = transform.PoseVersion;
         }
     }
 

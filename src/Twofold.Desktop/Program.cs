@@ -1,4 +1,5 @@
 using Twofold.Desktop.Host;
+using Twofold.Desktop.Measuring;
 
 namespace Twofold.Desktop;
 
@@ -39,6 +40,6 @@ internal static class Program
             return 2;
         }
 
-        return new GameHost(options, Console.Out, timeline).Run();
+        return new DesktopApp(options, Console.Out, timeline).Run();
     }
 }

@@ -13,7 +13,7 @@ internal sealed record RunningProgram(Process Process, Task<string> Output, Task
 /// <summary>Starts the built program as a child process and drives windows with xdotool.</summary>
 internal static class ChildProgram
 {
-    private static string ProgramPath => typeof(GameHost).Assembly.Location;
+    private static string ProgramPath => typeof(DesktopApp).Assembly.Location;
 
     /// <summary>Starts the program in <paramref name="folder"/> on <paramref name="display"/> (none when null).</summary>
     public static RunningProgram Start(string folder, IEnumerable<string> args, string? display)

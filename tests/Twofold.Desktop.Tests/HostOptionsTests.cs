@@ -17,7 +17,7 @@ public class HostOptionsTests
     public void EveryOption_IsRead_InBothSpellings()
     {
         var options = HostOptions.Parse(
-            ["--data-dir", "/tmp/d", "--fullscreen", "--size=800x600", "--level", "7", "--seed=-3", "--screenshot", "shot.png", "--after", "2.5", "--demo"],
+            ["--data-dir", "/tmp/d", "--fullscreen", "--size=800x600", "--level", "7", "--seed=-3", "--screenshot", "shot.png", "--after", "2.5"],
             out var error)!;
         Assert.Null(error);
         Assert.Equal("/tmp/d", options.DataDirectory);
@@ -27,7 +27,6 @@ public class HostOptionsTests
         Assert.Equal(-3, options.Seed);
         Assert.Equal("shot.png", options.ScreenshotPath);
         Assert.Equal(2.5, options.ScreenshotAfter);
-        Assert.True(options.Demo);
     }
 
     [Fact]

@@ -35,10 +35,8 @@ public sealed class ProgramSmokeTests(ITestOutputHelper output) : IDisposable
         Assert.Contains(lines, l => l.StartsWith("usage: Twofold", StringComparison.Ordinal));
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void UnderTheVirtualDisplay_AScreenshotAfterTwoSeconds_ShowsAPicture(bool demo)
+    [Fact]
+    public void UnderTheVirtualDisplay_AScreenshotAfterTwoSeconds_ShowsAPicture()
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
@@ -48,7 +46,7 @@ public sealed class ProgramSmokeTests(ITestOutputHelper output) : IDisposable
         }
 
         var shot = Path.Combine(folder, "shots", "smoke.png");
-        string[] args = ["--data-dir", folder, "--screenshot", shot, "--after", "2", .. demo ? new[] { "--demo" } : []];
+        string[] args = ["--data-dir", folder, "--screenshot", shot, "--after", "2"];
         var run = Run(args, display);
         output.WriteLine(run.Output);
         output.WriteLine(run.Error);
@@ -70,20 +68,6 @@ public sealed class ProgramSmokeTests(ITestOutputHelper output) : IDisposable
         var samples = counts.Values.Sum();
         Assert.True(counts.Count >= 12, $"only {counts.Count} distinct colours");
         Assert.True(counts.Values.Max() < samples * 0.9, "one colour covers nearly the whole picture");
-        if (demo)
-        {
-            // The demo's middle holds the platform, balls and runners: far from uniform.
-            var middle = new HashSet<uint>();
-            for (var y = 250; y < 650; y += 4)
-            {
-                for (var x = 300; x < 980; x += 4)
-                {
-                    middle.Add(image[x, y]);
-                }
-            }
-
-            Assert.True(middle.Count >= 200, $"only {middle.Count} colours in the middle of the demo");
-        }
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Twofold.Desktop.Audio;
 using Twofold.Desktop.Host;
+using Twofold.Desktop.Measuring;
 using Twofold.Desktop.Rendering;
 using Twofold.Desktop.Text;
 using Twofold.Engine;

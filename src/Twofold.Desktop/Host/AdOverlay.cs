@@ -60,8 +60,8 @@ internal sealed class AdOverlay(GameFont font)
         font.DrawCentred(font.Encode("Twofold: race friends and double up!"), new Vector2(r.X + r.Width / 2f + 16f * unit, r.Y + r.Height / 2f), 24f * unit, new Color(60, 45, 20, 255));
     }
 
-    /// <summary>Draws the card; true when its close button was clicked.</summary>
-    public bool DrawCard(LocalCardState card, int width, int height, Vector2 mouse, bool clicked)
+    /// <summary>Draws the card, its close button lit under the pointer.</summary>
+    public void DrawCard(LocalCardState card, int width, int height, Vector2 mouse)
     {
         var unit = PausePanel.Scale(width, height);
         Raylib.DrawRectangle(0, 0, width, height, new Color(5, 8, 20, 200));
@@ -91,6 +91,5 @@ internal sealed class AdOverlay(GameFont font)
         var arm = close.Width * 0.22f;
         Raylib.DrawLineEx(c - new Vector2(arm, arm), c + new Vector2(arm, arm), 5f * unit, new Color(40, 30, 80, 255));
         Raylib.DrawLineEx(c - new Vector2(arm, -arm), c + new Vector2(arm, -arm), 5f * unit, new Color(40, 30, 80, 255));
-        return hover && clicked;
     }
 }

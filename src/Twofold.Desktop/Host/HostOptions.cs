@@ -23,7 +23,6 @@ internal sealed record HostOptions
           --after SECONDS        game seconds before the screenshot (default 3)
           --profile-frames N     play N frames, print frame times, allocations, collections and memory, then exit
           --bare-geometry        with --profile-frames: then draw frames it drew again, N times, without the runtime, and compare
-          --demo                 show the renderer's demo scene instead of the game
           --bot                  the game plays by itself: accepts the consent panel, starts and steers the race,
                                  closes house cards and goes on to the next level (or tries again) after each result
           --force-result R       end the level as 'win' or 'fail' --force-after seconds after it starts (for screenshots)
@@ -54,8 +53,6 @@ internal sealed record HostOptions
 
     /// <summary>After the profiled frames, draw the last one again bare (no runtime) and print the ratio.</summary>
     public bool BareGeometry { get; init; }
-
-    public bool Demo { get; init; }
 
     public bool Help { get; init; }
 
@@ -115,9 +112,6 @@ internal sealed record HostOptions
                     }
 
                     options = options with { Fullscreen = true };
-                    break;
-                case "--demo":
-                    options = options with { Demo = true };
                     break;
                 case "--bot":
                     options = options with { Bot = true };

@@ -41,15 +41,28 @@ internal sealed class PausePanel(GameFont font)
     /// <summary>Interface scale: 1 at 720 pixels of height, following the smaller side.</summary>
     public static float Scale(int width, int height) => MathF.Max(0.5f, MathF.Min(width / 1280f, height / 720f));
 
-    /// <summary>Draws the panel and returns the button clicked this frame, if any.</summary>
-    public PauseChoice DrawAndPick(int width, int height, Vector2 mouse, bool clicked)
+    /// <summary>The button under <paramref name="mouse"/>, if any.</summary>
+    public static PauseChoice Pick(int width, int height, Vector2 mouse)
+    {
+        for (var i = 0; i < Labels.Length; i++)
+        {
+            if (Raylib.CheckCollisionPointRec(mouse, Button(i, width, height)))
+            {
+                return (PauseChoice)(i + 1);
+            }
+        }
+
+        return PauseChoice.None;
+    }
+
+    /// <summary>Draws the panel, the button under the pointer lit.</summary>
+    public void Draw(int width, int height, Vector2 mouse)
     {
         var unit = Scale(width, height);
         Raylib.DrawRectangle(0, 0, width, height, new Color(10, 14, 28, 170));
         var panel = new Rectangle(width / 2f - 220f * unit, height / 2f - 215f * unit, 440f * unit, 460f * unit);
         Raylib.DrawRectangleRounded(panel, 0.12f, 8, new Color(250, 250, 255, 245));
         font.DrawCentred(font.Encode("Paused"), new Vector2(width / 2f, panel.Y + 60f * unit), 56f * unit, new Color(35, 40, 70, 255));
-        var choice = PauseChoice.None;
         for (var i = 0; i < Labels.Length; i++)
         {
             var r = Button(i, width, height);
@@ -62,12 +75,6 @@ internal sealed class PausePanel(GameFont font)
 
             Raylib.DrawRectangleRounded(r, 0.4f, 8, color);
             font.DrawCentred(font.Encode(Labels[i]), new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f), 36f * unit, Color.White);
-            if (hover && clicked)
-            {
-                choice = (PauseChoice)(i + 1);
-            }
         }
-
-        return choice;
     }
 }

@@ -59,8 +59,21 @@ internal sealed class SettingsPanel(GameFont font)
         return new Rectangle((width - w) / 2f, RowTop(4, height, unit) + 10f * unit, w, RowHeight * unit);
     }
 
-    /// <summary>Draws the panel and returns what was clicked this frame, if anything.</summary>
-    public SettingsChoice DrawAndPick(int width, int height, in SettingsState state, Vector2 mouse, bool clicked)
+    /// <summary>The control under <paramref name="mouse"/>, if any.</summary>
+    public static SettingsChoice Pick(int width, int height, Vector2 mouse)
+    {
+        bool Over(Rectangle r) => Raylib.CheckCollisionPointRec(mouse, r);
+        return Over(Step(false, width, height)) ? SettingsChoice.VolumeDown
+            : Over(Step(true, width, height)) ? SettingsChoice.VolumeUp
+            : Over(Control(1, width, height)) ? SettingsChoice.Mute
+            : Over(Control(2, width, height)) ? SettingsChoice.Shake
+            : Over(Control(3, width, height)) ? SettingsChoice.Fullscreen
+            : Over(Back(width, height)) ? SettingsChoice.Back
+            : SettingsChoice.None;
+    }
+
+    /// <summary>Draws the panel with the settings' current values, the control under the pointer lit.</summary>
+    public void Draw(int width, int height, in SettingsState state, Vector2 mouse)
     {
         var unit = PausePanel.Scale(width, height);
         Raylib.DrawRectangle(0, 0, width, height, new Color(10, 14, 28, 170));
@@ -68,43 +81,21 @@ internal sealed class SettingsPanel(GameFont font)
         Raylib.DrawRectangleRounded(panel, 0.1f, 8, new Color(250, 250, 255, 245));
         font.DrawCentred(font.Encode("Settings"), new Vector2(width / 2f, panel.Y + 55f * unit), 56f * unit, Ink);
 
-        var choice = SettingsChoice.None;
         Label(0, "Volume", width, height, unit);
-        if (Button(Step(false, width, height), "-", StepColour, mouse, clicked, unit))
-        {
-            choice = SettingsChoice.VolumeDown;
-        }
-
-        if (Button(Step(true, width, height), "+", StepColour, mouse, clicked, unit))
-        {
-            choice = SettingsChoice.VolumeUp;
-        }
+        Button(Step(false, width, height), "-", StepColour, mouse, unit);
+        Button(Step(true, width, height), "+", StepColour, mouse, unit);
 
         var volume = Control(0, width, height);
         Utf8Number.Write(volumeText, default, state.VolumePercent, " %"u8);
         font.DrawCentred(volumeText, new Vector2(volume.X + volume.Width / 2f, volume.Y + volume.Height / 2f), 32f * unit, Ink);
 
-        if (Toggle(1, "Mute", state.Muted, width, height, mouse, clicked, unit))
-        {
-            choice = SettingsChoice.Mute;
-        }
+        Toggle(1, "Mute", state.Muted, width, height, mouse, unit);
 
-        if (Toggle(2, "Camera shake", state.Shake, width, height, mouse, clicked, unit))
-        {
-            choice = SettingsChoice.Shake;
-        }
+        Toggle(2, "Camera shake", state.Shake, width, height, mouse, unit);
 
-        if (Toggle(3, "Fullscreen", state.Fullscreen, width, height, mouse, clicked, unit))
-        {
-            choice = SettingsChoice.Fullscreen;
-        }
+        Toggle(3, "Fullscreen", state.Fullscreen, width, height, mouse, unit);
 
-        if (Button(Back(width, height), "Back", BackColour, mouse, clicked, unit))
-        {
-            choice = SettingsChoice.Back;
-        }
-
-        return choice;
+        Button(Back(width, height), "Back", BackColour, mouse, unit);
     }
 
     private static float RowTop(int row, int height, float unit) =>
@@ -119,13 +110,13 @@ internal sealed class SettingsPanel(GameFont font)
         font.Draw(bytes, new Vector2(width / 2f - 250f * unit, c.Y + (c.Height - extent.Y) / 2f), size, Ink);
     }
 
-    private bool Toggle(int row, string text, bool on, int width, int height, Vector2 mouse, bool clicked, float unit)
+    private void Toggle(int row, string text, bool on, int width, int height, Vector2 mouse, float unit)
     {
         Label(row, text, width, height, unit);
-        return Button(Control(row, width, height), on ? "On" : "Off", on ? OnColour : OffColour, mouse, clicked, unit);
+        Button(Control(row, width, height), on ? "On" : "Off", on ? OnColour : OffColour, mouse, unit);
     }
 
-    private bool Button(Rectangle r, string text, Color color, Vector2 mouse, bool clicked, float unit)
+    private void Button(Rectangle r, string text, Color color, Vector2 mouse, float unit)
     {
         var hover = Raylib.CheckCollisionPointRec(mouse, r);
         if (hover)
@@ -135,6 +126,5 @@ internal sealed class SettingsPanel(GameFont font)
 
         Raylib.DrawRectangleRounded(r, 0.4f, 8, color);
         font.DrawCentred(font.Encode(text), new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f), 34f * unit, Color.White);
-        return hover && clicked;
     }
 }

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Twofold.Desktop.Host;
+namespace Twofold.Desktop.Measuring;
 
 /// <summary>
 /// Process-wide figures over a stretch of frames: garbage collections per generation, bytes allocated on every

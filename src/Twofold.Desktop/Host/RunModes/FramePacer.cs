@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Twofold.Desktop.Host;
+namespace Twofold.Desktop.Host.RunModes;
 
 /// <summary>
 /// Holds frames to an even period: sleeps while more than a couple of milliseconds remain (sleep is coarse),

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 
-namespace Twofold.Desktop.Host;
+namespace Twofold.Desktop.Measuring;
 
 /// <summary>
 /// Milestones of start-up measured from the moment the operating system started the process, so a cold start

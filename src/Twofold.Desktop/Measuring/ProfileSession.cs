@@ -1,7 +1,8 @@
 using System.Globalization;
+using Twofold.Desktop.Host.RunModes;
 using Twofold.Desktop.Rendering;
 
-namespace Twofold.Desktop.Host;
+namespace Twofold.Desktop.Measuring;
 
 /// <summary>
 /// A <c>--profile-frames</c> run: records every frame after the warm-up, the process's collections and memory

@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Twofold.Desktop.Host.RunModes;
 using Twofold.Desktop.Rendering;
 
-namespace Twofold.Desktop.Host;
+namespace Twofold.Desktop.Measuring;
 
 /// <summary>
 /// The comparison for the profiled game frames: frames the renderers drew, captured as plain arrays, drawn again

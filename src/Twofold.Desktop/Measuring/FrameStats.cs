@@ -1,4 +1,4 @@
-namespace Twofold.Desktop.Host;
+namespace Twofold.Desktop.Measuring;
 
 /// <summary>Frame durations and allocations recorded into preallocated arrays, summarised as percentiles.</summary>
 internal sealed class FrameStats(int capacity)

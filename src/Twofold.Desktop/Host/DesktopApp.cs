@@ -1,0 +1,127 @@
+using Raylib_cs;
+using Twofold.Desktop.Audio;
+using Twofold.Desktop.Host.RunModes;
+using Twofold.Desktop.Measuring;
+using Twofold.Desktop.Platform;
+using Twofold.Desktop.Rendering;
+using Twofold.Desktop.Text;
+using Twofold.Engine;
+using Twofold.Engine.Diagnostics;
+using Twofold.Engine.Storage;
+using Twofold.Game.Content;
+using Twofold.Game.Flow;
+using Twofold.Game.Platform;
+using Twofold.Game.Scenes;
+
+namespace Twofold.Desktop.Host;
+
+/// <summary>
+/// The desktop program's composition root: loads the content, builds the runtime, opens the window, builds the
+/// renderers, sound and panels, picks the run mode and hands all of it to the <see cref="FrameLoop"/>.
+/// </summary>
+internal sealed class DesktopApp(HostOptions options, TextWriter output, StartupTimeline timeline)
+{
+    /// <summary>Runs the program; returns the process exit code.</summary>
+    public int Run()
+    {
+        var contentDirectory = ContentDirectory.Find(null);
+        if (contentDirectory is null || !Directory.Exists(contentDirectory))
+        {
+            Console.Error.WriteLine("content directory not found: no content/ next to the executable or above the current directory");
+            return 1;
+        }
+
+        var loaded = ContentLoader.Load(contentDirectory);
+        timeline.Mark("content");
+        var dataDirectory = DataDirectory.Resolve(options.DataDirectory);
+        var log = new Log(new ConsoleLogSink(), new FileLogSink(dataDirectory));
+        CodeWarmup.StartInBackground(log);
+        foreach (var problem in loaded.Problems)
+        {
+            log.Error(problem.ToString());
+        }
+
+        IPreferenceStore store = new FilePreferenceStore(log, dataDirectory);
+        if (options.Level is { } level)
+        {
+            store = new LevelOverrideStore(store, GameManager.level, level);
+        }
+
+        var runtime = new GameRuntime(store, log);
+        if (options.Seed is { } seed)
+        {
+            runtime.Random.InitState(seed);
+        }
+
+        try
+        {
+            runtime.Physics.LoadLayers(Path.Combine(contentDirectory, "physics.json"));
+        }
+        catch (Exception e) when (e is IOException or FormatException)
+        {
+            log.Error("physics layers not loaded; every layer collides with every other", e);
+        }
+
+        // Automated runs keep their window as asked, whatever the player chose before.
+        var automated = options.ScreenshotPath is not null || options.ProfileFrames is not null;
+        var window = new GameWindow(log);
+        window.Open(options.Width, options.Height,
+            options.Fullscreen || (!automated && !options.Windowed && store.GetInt(PlayerSettings.FullscreenKey) != 0));
+        timeline.Mark("window");
+        GameFont? font = null;
+        SceneRenderer? renderer = null;
+        SoundBank? sound = null;
+        try
+        {
+            font = new GameFont(contentDirectory);
+            if (font.IsFallback)
+            {
+                log.Error($"font {GameFont.FileName} not found in {contentDirectory}/fonts; using raylib's built-in font");
+            }
+
+            try
+            {
+                renderer = new SceneRenderer(font);
+            }
+            catch (InvalidOperationException e)
+            {
+                log.Error($"cannot draw: {e.Message}");
+                return 1;
+            }
+
+            timeline.Mark("font and renderer");
+            var canvas = new CanvasRenderer(font);
+            sound = new SoundBank(log, muted: false);
+            var shake = new CameraShake();
+            var settings = new PlayerSettings(store, sound, shake, window);
+            settings.Load();
+            Feedback.Sink = new DesktopFeedback(renderer.Effects, shake, sound);
+            var platform = PlatformSettingsReader.Load(contentDirectory, log);
+            var ads = LocalAdsSdk.FromSettings(platform.DesktopAds);
+            var services = new GameServices(platform, ads, LocalAnalyticsSdk.FromSettings(platform.DesktopAnalytics), new DesktopUrlOpener(log));
+            GameScenes.Register(runtime, loaded.Content, services);
+            runtime.Scenes.LoadScene(options.Level is not null ? StartSceneBuilder.SceneName : SplashSceneBuilder.SceneName);
+            timeline.Mark("first scene");
+
+            var overlays = new Overlays(runtime, ads, settings, font, log);
+            var parts = new FrameParts(runtime, new InputPhase(runtime, window, settings, ads, automated), overlays,
+                HostAutomation.For(options, runtime, ads, log), renderer, canvas, shake, timeline);
+            var mode = ChooseMode(window, parts);
+            using var stop = new StopSignals(log);
+            return new FrameLoop(parts, mode, stop).Run();
+        }
+        finally
+        {
+            Feedback.Sink = NoFeedback.Instance;
+            sound?.Dispose();
+            renderer?.Dispose();
+            font?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private IRunMode ChooseMode(GameWindow window, FrameParts parts) =>
+        options.ScreenshotPath is { } path ? new ScreenshotMode(path, options.ScreenshotAfter, window)
+        : options.ProfileFrames is { } frames ? new ProfileMode(frames, options.BareGeometry, timeline, output, parts.Runtime, parts.Renderer, parts.Canvas, parts.Overlays)
+        : new InteractiveMode();
+}

@@ -1,3 +1,6 @@
+using System.CommandLine;
+using Twofold.Desktop.Cli;
+using Twofold.Desktop.Commands;
 using Twofold.Desktop.Host;
 using Twofold.Desktop.Measuring;
 
@@ -9,30 +12,23 @@ internal static class Program
     {
         var timeline = new StartupTimeline();
         timeline.Mark("runtime start");
-        if (args.Length > 0 && args[0] == "validate")
+        var cli = new TwofoldCommandLine();
+        cli.Validate.SetAction(result => ValidateCommand.Run(cli.ContentDirOf(result), Console.Out));
+        cli.Simulate.SetAction(result => SimulateCommand.Run(cli.SimulateOptionsOf(result), Console.Out, Console.Error));
+        cli.Root.SetAction(result => Play(cli.HostOptionsOf(result), timeline));
+        var parsed = cli.Root.Parse(args);
+        if (cli.Problem(parsed) is { } problem)
         {
-            return Commands.ValidateCommand.Run(args, Console.Out);
-        }
-
-        if (args.Length > 0 && args[0] == "simulate")
-        {
-            return Commands.SimulateCommand.Run(args, Console.Out, Console.Error);
-        }
-
-        var options = HostOptions.Parse(args, out var error);
-        if (options is null)
-        {
-            Console.Error.WriteLine($"Twofold: {error}");
-            Console.Error.WriteLine(HostOptions.Usage);
+            Console.Error.WriteLine($"Twofold: {problem}");
+            Console.Error.WriteLine(cli.HelpOf(parsed.CommandResult.Command));
             return 2;
         }
 
-        if (options.Help)
-        {
-            Console.Out.WriteLine(HostOptions.Usage);
-            return 0;
-        }
+        return parsed.Invoke(new InvocationConfiguration { Output = Console.Out, Error = Console.Error });
+    }
 
+    private static int Play(HostOptions options, StartupTimeline timeline)
+    {
         // Raylib ends the process without a word when no display answers: ask first.
         if (!DisplayProbe.HasDisplay())
         {

@@ -25,14 +25,32 @@ public sealed class ProgramSmokeTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(DisplayProbe.NoDisplayMessage, run.Error.Trim());
     }
 
-    [Fact]
-    public void BadArguments_GiveOneLineAndTheUsage_AndExit2()
+    [Theory]
+    [InlineData("--size|huge", "Twofold: --size needs WIDTHxHEIGHT", "Twofold [command] [options]")]
+    [InlineData("--fullscreen|--windowed", "Twofold: --windowed and --fullscreen exclude each other", "Twofold [command] [options]")]
+    [InlineData("validate|", "Twofold: validate needs a content folder (got '')", "Twofold validate [<content-dir>] [options]")]
+    [InlineData("simulate|--levels|none", "Twofold: --levels needs a level count", "Twofold simulate [options]")]
+    public void BadArguments_GiveOneLineAndTheUsage_AndExit2(string line, string first, string usage)
     {
-        var run = Run(["--size", "huge"], display: null);
+        var run = Run(line.Split('|'), display: null);
         Assert.Equal(2, run.ExitCode);
         var lines = run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.StartsWith("Twofold: --size needs WIDTHxHEIGHT", lines[0]);
-        Assert.Contains(lines, l => l.StartsWith("usage: Twofold", StringComparison.Ordinal));
+        Assert.StartsWith(first, lines[0]);
+        Assert.Contains(lines, l => l.Trim() == "Usage:");
+        Assert.Contains(lines, l => l.Trim().StartsWith(usage, StringComparison.Ordinal));
+        Assert.Equal("", run.Output);
+    }
+
+    [Fact]
+    public void Help_ListsEveryOption_AndExits0()
+    {
+        var run = Run(["--help"], display: null);
+        Assert.Equal(0, run.ExitCode);
+        foreach (var option in new[] { "--data-dir", "--windowed", "--fullscreen", "--size", "--level", "--seed", "--screenshot", "--after",
+                     "--profile-frames", "--bare-geometry", "--bot", "--force-result", "--force-after", "--version", "validate", "simulate" })
+        {
+            Assert.Contains(option, run.Output);
+        }
     }
 
     [Fact]

@@ -6,15 +6,9 @@ namespace Twofold.Desktop.Commands;
 internal static class ValidateCommand
 {
     /// <summary>Runs the command; returns the process exit code (0 valid, 1 problems).</summary>
-    public static int Run(string[] args, TextWriter output)
+    public static int Run(string? contentDir, TextWriter output)
     {
-        if (args.Length > 2)
-        {
-            output.WriteLine("usage: validate [content-dir]");
-            return 1;
-        }
-
-        var directory = ContentDirectory.Find(args.Length == 2 ? args[1] : null);
+        var directory = ContentDirectory.Find(contentDir);
         if (directory is null)
         {
             output.WriteLine("content directory not found: no content/ next to the executable or above the current directory");

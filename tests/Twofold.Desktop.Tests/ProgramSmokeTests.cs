@@ -217,11 +217,13 @@ public sealed class ProgramSmokeTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("\"muted\":1", File.ReadAllText(Path.Combine(folder, "prefs.json")));
 
-        // The pause panel is a light card in the middle of a dimmed screen.
+        // The pause panel: the game dimmed around an opaque dark panel with the game's orange buttons.
         var image = PngImage.Read(shot);
-        var card = image[640, 230];
+        var panel = image[450, 250];
+        var button = image[500, 302];
         var dimmed = image[60, 360];
-        Assert.True(Brightness(card) > 220, $"no panel: {card:X6}");
+        Assert.True(Brightness(panel) < 90, $"no panel: {panel:X6}");
+        Assert.True(button >> 16 > 200 && (button & 0xFF) < 90, $"no orange button: {button:X6}");
         Assert.True(Brightness(dimmed) < 150, $"not dimmed: {dimmed:X6}");
     }
 

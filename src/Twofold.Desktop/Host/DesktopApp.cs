@@ -2,6 +2,7 @@ using Raylib_cs;
 using Twofold.Desktop.Audio;
 using Twofold.Desktop.Host.RunModes;
 using Twofold.Desktop.Measuring;
+using Twofold.Desktop.Overlays;
 using Twofold.Desktop.Platform;
 using Twofold.Desktop.Rendering;
 using Twofold.Desktop.Text;
@@ -103,7 +104,7 @@ internal sealed class DesktopApp(HostOptions options, TextWriter output, Startup
             runtime.Scenes.LoadScene(options.Level is not null ? StartSceneBuilder.SceneName : SplashSceneBuilder.SceneName);
             timeline.Mark("first scene");
 
-            var overlays = new Overlays(runtime, ads, settings, font, log);
+            var overlays = new OverlayStack(runtime, ads, settings, log);
             var parts = new FrameParts(runtime, new InputPhase(runtime, window, settings, ads, automated), overlays,
                 HostAutomation.For(options, runtime, ads, log), renderer, canvas, shake, timeline);
             var mode = ChooseMode(window, parts);
@@ -122,6 +123,6 @@ internal sealed class DesktopApp(HostOptions options, TextWriter output, Startup
 
     private IRunMode ChooseMode(GameWindow window, FrameParts parts) =>
         options.ScreenshotPath is { } path ? new ScreenshotMode(path, options.ScreenshotAfter, window)
-        : options.ProfileFrames is { } frames ? new ProfileMode(frames, options.BareGeometry, timeline, output, parts.Runtime, parts.Renderer, parts.Canvas, parts.Overlays)
+        : options.ProfileFrames is { } frames ? new ProfileMode(frames, options.BareGeometry, timeline, output, parts.Runtime, parts.Renderer, parts.Canvas)
         : new InteractiveMode();
 }

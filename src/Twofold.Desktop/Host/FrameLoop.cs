@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Twofold.Desktop.Host.RunModes;
+using Twofold.Desktop.Overlays;
 using Twofold.Desktop.Measuring;
 using Twofold.Desktop.Rendering;
 using Twofold.Engine;
@@ -8,7 +9,7 @@ namespace Twofold.Desktop.Host;
 
 /// <summary>The parts of the program one frame goes through, built once by <see cref="DesktopApp"/>.</summary>
 internal sealed record FrameParts(
-    GameRuntime Runtime, InputPhase Input, Overlays Overlays, HostAutomation? Automation,
+    GameRuntime Runtime, InputPhase Input, OverlayStack Overlays, HostAutomation? Automation,
     SceneRenderer Renderer, CanvasRenderer Canvas, CameraShake Shake, StartupTimeline Timeline);
 
 /// <summary>
@@ -29,7 +30,8 @@ internal sealed class FrameLoop(FrameParts parts, IRunMode mode, StopSignals sto
             var dt = mode.FrameSeconds(interval);
 
             input.Poll(overlays);
-            overlays.Update(input.Mouse, input.Clicked, input.ButtonDown);
+            overlays.Pointer(input.Pointer, input.ButtonDown);
+            overlays.Sync(parts.Renderer.Stats.DebugView && parts.Canvas.LabelsDrawn == 0);
             input.FeedGame(overlays.BlockGame, parts.Automation?.Steers ?? false);
 
             clock.BeginGame();
@@ -76,6 +78,5 @@ internal sealed class FrameLoop(FrameParts parts, IRunMode mode, StopSignals sto
         Raylib.BeginDrawing();
         parts.Renderer.Render(runtime, width, height);
         parts.Canvas.Draw(runtime, width, height);
-        parts.Overlays.Draw(parts.Renderer.Stats.DebugView && parts.Canvas.LabelsDrawn == 0, parts.Input.Mouse);
     }
 }

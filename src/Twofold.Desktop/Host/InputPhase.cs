@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Twofold.Desktop.Overlays;
 using Twofold.Engine;
 using Twofold.Game.Platform;
 
@@ -11,16 +12,14 @@ namespace Twofold.Desktop.Host;
 /// </summary>
 internal sealed class InputPhase(GameRuntime runtime, GameWindow window, PlayerSettings settings, LocalAdsSdk ads, bool automated)
 {
-    /// <summary>The pointer this frame, in window pixels (origin top-left).</summary>
-    public Vector2 Mouse { get; private set; }
+    /// <summary>The pointer this frame, in screen pixels (origin bottom-left, as the canvases read it).</summary>
+    public Vector2 Pointer { get; private set; }
 
-    /// <summary>The left button went down this frame.</summary>
-    public bool Clicked { get; private set; }
-
+    /// <summary>Whether the left button is down this frame.</summary>
     public bool ButtonDown { get; private set; }
 
     /// <summary>Reads the window and the keys; Esc goes to <paramref name="overlays"/>.</summary>
-    public void Poll(Overlays overlays)
+    public void Poll(OverlayStack overlays)
     {
         window.MeasureInto(runtime);
         // Automated runs ignore focus: nobody is at the window to leave it.
@@ -52,8 +51,7 @@ internal sealed class InputPhase(GameRuntime runtime, GameWindow window, PlayerS
             settings.ToggleMute();
         }
 
-        Mouse = Raylib.GetMousePosition();
-        Clicked = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        Pointer = InputBridge.ToScreen(Raylib.GetMousePosition(), runtime.Screen.Height);
         ButtonDown = Raylib.IsMouseButtonDown(MouseButton.Left);
     }
 

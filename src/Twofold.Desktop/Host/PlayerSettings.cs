@@ -1,4 +1,5 @@
 using Twofold.Desktop.Audio;
+using Twofold.Desktop.Overlays;
 using Twofold.Desktop.Rendering;
 using Twofold.Engine.Storage;
 
@@ -8,7 +9,7 @@ namespace Twofold.Desktop.Host;
 /// The player's settings as the pause panel, M and F11 change them: volume in steps of 10 %, mute, camera shake
 /// and fullscreen, each applied at once and kept in the preference store.
 /// </summary>
-internal sealed class PlayerSettings(IPreferenceStore store, SoundBank sound, CameraShake shake, GameWindow window)
+internal sealed class PlayerSettings(IPreferenceStore store, SoundBank sound, CameraShake shake, GameWindow window) : ISettingsControls
 {
     public const string MutedKey = "muted";
     public const string VolumeKey = "volume";

@@ -59,6 +59,7 @@ internal sealed class CanvasRenderer(GameFont font)
         frame.Reset();
         canvases.Clear();
         runtime.FindObjectsOfType(canvases);
+        SortByOrder(canvases);
         foreach (var canvas in canvases)
         {
             if (canvas.IsActiveAndEnabled)
@@ -84,6 +85,22 @@ internal sealed class CanvasRenderer(GameFont font)
         }
 
         Draw(frame);
+    }
+
+    /// <summary>Stable insertion sort by <see cref="Canvas.SortingOrder"/>: a handful of canvases, no allocation.</summary>
+    private static void SortByOrder(List<Canvas> list)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            var j = i - 1;
+            for (; j >= 0 && list[j].SortingOrder > item.SortingOrder; j--)
+            {
+                list[j + 1] = list[j];
+            }
+
+            list[j + 1] = item;
+        }
     }
 
     /// <summary>Draws a frame's interface, gathered now or captured earlier.</summary>

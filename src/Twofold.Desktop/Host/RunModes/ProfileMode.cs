@@ -10,7 +10,7 @@ namespace Twofold.Desktop.Host.RunModes;
 /// </summary>
 internal sealed class ProfileMode(
     int frames, bool bare, StartupTimeline timeline, TextWriter output, GameRuntime runtime,
-    SceneRenderer renderer, CanvasRenderer canvas, Overlays overlays) : IRunMode
+    SceneRenderer renderer, CanvasRenderer canvas) : IRunMode
 {
     public const int WarmupFrames = 60;
     private readonly ProfileSession session = new(frames, WarmupFrames, bare, timeline);
@@ -22,7 +22,7 @@ internal sealed class ProfileMode(
 
     public double FrameSeconds(double interval) => Math.Clamp(interval, 0, InteractiveMode.MaxFrameSeconds);
 
-    public void BeforeDraw() => session.BeforeDrawing(renderer, canvas, overlays.AdsShown);
+    public void BeforeDraw() => session.BeforeDrawing(renderer, canvas, 0);
 
     public bool BeforePresent(int frame) => false;
 
@@ -36,7 +36,7 @@ internal sealed class ProfileMode(
 
         var lastFrame = $"pacing: {pacing.Describe()}; last frame: {Describe(renderer.Stats)}";
         session.Finish(output, runtime.Screen.Width, runtime.Screen.Height, lastFrame, renderer, canvas,
-            shown => overlays.DrawAds(shown, default), pacing.Pacer is { } p ? new FramePacer((int)Math.Round(1 / p.Period)) : null);
+            _ => { }, pacing.Pacer is { } p ? new FramePacer((int)Math.Round(1 / p.Period)) : null);
         return true;
     }
 

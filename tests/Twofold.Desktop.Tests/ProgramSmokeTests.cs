@@ -132,6 +132,44 @@ public sealed class ProgramSmokeTests(ITestOutputHelper output) : IDisposable
         Assert.True(light >= 30 && dark >= 30, $"no caption at the top centre ({light} light, {dark} dark samples)");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AStartLevel_PlaysThatLevel_ButNeverChangesTheSavedOne_AndAFirstRunAsksForConsentFirst(bool firstRun)
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            output.WriteLine("skipped: no DISPLAY (run the tests under xvfb-run to include the window)");
+            return;
+        }
+
+        var prefs = Path.Combine(folder, "prefs.json");
+        if (!firstRun)
+        {
+            File.WriteAllText(prefs, """{"format":1,"values":{"level":5,"gem":40,"concent":1}}""");
+        }
+
+        // Without --bot: a forced result starts the level by itself. On a first run the bot accepts the consent panel.
+        string[] args = firstRun
+            ? ["--data-dir", folder, "--level", "2", "--bot", "--force-result", "win", "--force-after", "1", "--screenshot", Path.Combine(folder, "s.png"), "--after", "12"]
+            : ["--data-dir", folder, "--level", "2", "--force-result", "win", "--force-after", "1", "--screenshot", Path.Combine(folder, "s.png"), "--after", "6"];
+        var run = Run(args, display);
+        output.WriteLine(run.Output);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("forcing the level's result: win", run.Output);
+        var saved = File.ReadAllText(prefs);
+        Assert.Contains("\"concent\":1", saved);
+        if (firstRun)
+        {
+            Assert.DoesNotContain("\"level\"", saved);
+        }
+        else
+        {
+            Assert.Contains("\"level\":5", saved);
+        }
+    }
+
     [Fact]
     public void SteadyFrames_AllocateNothingInTheHostOrRenderer()
     {

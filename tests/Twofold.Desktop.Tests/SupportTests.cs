@@ -135,7 +135,7 @@ public class SupportTests
     }
 
     [Fact]
-    public void LevelOverride_ReadsTheAskedLevel_UntilTheGameSavesOne()
+    public void LevelOverride_ReadsTheAskedLevel_AndKeepsTheGamesLevelWritesFromTheSavedProgress()
     {
         var saved = new MemoryPreferenceStore();
         saved.SetInt("level", 3);
@@ -145,8 +145,11 @@ public class SupportTests
         Assert.Equal(40, store.GetInt("gem"));
         Assert.Equal(3, saved.GetInt("level"));
         store.SetInt("level", 13);
+        store.SetInt("gem", 45);
         Assert.Equal(13, store.GetInt("level"));
-        Assert.Equal(13, saved.GetInt("level"));
+        Assert.Equal((3, 45), (saved.GetInt("level"), saved.GetInt("gem")));
+        store.DeleteAll();
+        Assert.Equal((12, false), (store.GetInt("level"), saved.HasKey("gem")));
     }
 
     [Fact]

@@ -101,7 +101,9 @@ internal sealed class DesktopApp(HostOptions options, TextWriter output, Startup
             var ads = LocalAdsSdk.FromSettings(platform.DesktopAds);
             var services = new GameServices(platform, ads, LocalAnalyticsSdk.FromSettings(platform.DesktopAnalytics), new DesktopUrlOpener(log));
             GameScenes.Register(runtime, loaded.Content, services);
-            runtime.Scenes.LoadScene(options.Level is not null ? StartSceneBuilder.SceneName : SplashSceneBuilder.SceneName);
+            // --level goes straight to the level, but a first run still asks for consent on the splash first.
+            var straight = options.Level is not null && store.GetInt(SplashScreen.ConsentKey) == 1;
+            runtime.Scenes.LoadScene(straight ? StartSceneBuilder.SceneName : SplashSceneBuilder.SceneName);
             timeline.Mark("first scene");
 
             var overlays = new OverlayStack(runtime, ads, settings, log);

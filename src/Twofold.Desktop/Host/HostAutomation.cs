@@ -66,8 +66,9 @@ internal sealed class HostAutomation(GameRuntime runtime, LocalAdsSdk ads, Log l
             player = runtime.FindObjectOfType<PlayerBot>() ?? runtime.CreateObject("Bot").AddComponent<PlayerBot>();
         }
 
+        // A forced result needs a race to end: it starts the level as the bot does.
         var ready = ui.loadingscreen is not { ActiveInHierarchy: true };
-        if (bot && ready && !ui.isLevelStartedForUI)
+        if ((bot || forceResult is not null) && ready && !ui.isLevelStartedForUI)
         {
             ui.LevelStartForUI();
         }

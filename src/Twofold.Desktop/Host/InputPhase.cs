@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Twofold.Desktop.Overlays;
 using Twofold.Engine;
+using Twofold.Engine.Input;
 using Twofold.Game.Platform;
 
 namespace Twofold.Desktop.Host;
@@ -12,6 +13,8 @@ namespace Twofold.Desktop.Host;
 /// </summary>
 internal sealed class InputPhase(GameRuntime runtime, GameWindow window, PlayerSettings settings, LocalAdsSdk ads, bool automated)
 {
+    private int startTaps;
+
     /// <summary>The pointer this frame, in screen pixels (origin bottom-left, as the canvases read it).</summary>
     public Vector2 Pointer { get; private set; }
 
@@ -36,6 +39,7 @@ internal sealed class InputPhase(GameRuntime runtime, GameWindow window, PlayerS
         }
 
         var taps = KeyTaps.Read();
+        startTaps = taps.Start;
         for (var i = 0; i < taps.Escape; i++)
         {
             overlays.Escape();
@@ -65,6 +69,10 @@ internal sealed class InputPhase(GameRuntime runtime, GameWindow window, PlayerS
         else
         {
             InputBridge.Apply(runtime.Input, runtime.Screen.Height, pointerAllowed: true, axes: !botSteers);
+            for (var i = 0; i < startTaps; i++)
+            {
+                runtime.Input.PressButton(InputState.Submit);
+            }
         }
     }
 }

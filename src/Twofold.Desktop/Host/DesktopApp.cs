@@ -96,7 +96,7 @@ internal sealed class DesktopApp(HostOptions options, TextWriter output, Startup
             var shake = new CameraShake();
             var settings = new PlayerSettings(store, sound, shake, window);
             settings.Load();
-            Feedback.Sink = new DesktopFeedback(renderer.Effects, shake, sound);
+            runtime.Services.Set<IFeedback>(new DesktopFeedback(renderer.Effects, shake, sound));
             var platform = PlatformSettingsReader.Load(contentDirectory, log);
             var ads = LocalAdsSdk.FromSettings(platform.DesktopAds);
             var services = new GameServices(platform, ads, LocalAnalyticsSdk.FromSettings(platform.DesktopAnalytics), new DesktopUrlOpener(log));
@@ -115,7 +115,6 @@ internal sealed class DesktopApp(HostOptions options, TextWriter output, Startup
         }
         finally
         {
-            Feedback.Sink = NoFeedback.Instance;
             sound?.Dispose();
             renderer?.Dispose();
             font?.Dispose();

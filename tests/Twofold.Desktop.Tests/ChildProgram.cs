@@ -1,3 +1,4 @@
+using Twofold.Testing;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Twofold.Desktop.Host;
@@ -18,17 +19,8 @@ internal static class ChildProgram
     /// <summary>Starts the program in <paramref name="folder"/> on <paramref name="display"/> (none when null).</summary>
     public static RunningProgram Start(string folder, IEnumerable<string> args, string? display)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = folder,
-        };
-        start.ArgumentList.Add(ProgramPath);
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
+        var start = ChildProcesses.Dotnet(ProgramPath, args);
+        start.WorkingDirectory = folder;
 
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
@@ -56,8 +48,7 @@ internal static class ChildProgram
 
     public static ProgramResult Run(string folder, IEnumerable<string> args, string? display) => Finish(Start(folder, args, display));
 
-    public static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
+    public static bool OnPath(string tool) => Machine.OnPath(tool);
 
     /// <summary>Runs xdotool against <paramref name="display"/> and returns what it printed.</summary>
     public static string Tool(string display, params string[] args)

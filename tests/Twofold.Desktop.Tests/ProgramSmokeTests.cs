@@ -1,4 +1,5 @@
 using Twofold.Desktop.Host;
+using Twofold.Testing;
 using Xunit.Abstractions;
 
 namespace Twofold.Desktop.Tests;
@@ -6,7 +7,9 @@ namespace Twofold.Desktop.Tests;
 /// <summary>Starts the real program: without a display, with bad arguments, and under the virtual display.</summary>
 public sealed class ProgramSmokeTests(ITestOutputHelper output) : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("twofold-smoke-").FullName;
+    private readonly TempFolder temp = new("twofold-smoke-");
+
+    private string folder => temp.Path;
 
     [Fact]
     public void WithoutADisplay_ItSaysSoInOneLine_AndExitsWith2()
@@ -53,15 +56,10 @@ public sealed class ProgramSmokeTests(ITestOutputHelper output) : IDisposable
         }
     }
 
-    [Fact]
+    [DisplayFact]
     public void UnderTheVirtualDisplay_AScreenshotAfterTwoSeconds_ShowsAPicture()
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
-        {
-            output.WriteLine("skipped: no DISPLAY (run the tests under xvfb-run to include the window)");
-            return;
-        }
+        var display = Environment.GetEnvironmentVariable("DISPLAY")!;
 
         var shot = Path.Combine(folder, "shots", "smoke.png");
         string[] args = ["--data-dir", folder, "--screenshot", shot, "--after", "2"];
@@ -88,15 +86,10 @@ public sealed class ProgramSmokeTests(ITestOutputHelper output) : IDisposable
         Assert.True(counts.Values.Max() < samples * 0.9, "one colour covers nearly the whole picture");
     }
 
-    [Fact]
+    [DisplayFact]
     public void UnderTheVirtualDisplay_TheBotPlaysARace_WithTheLevelCaptionOnTop()
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
-        {
-            output.WriteLine("skipped: no DISPLAY (run the tests under xvfb-run to include the window)");
-            return;
-        }
+        var display = Environment.GetEnvironmentVariable("DISPLAY")!;
 
         var shot = Path.Combine(folder, "shots", "bot.png");
         var run = Run(["--data-dir", folder, "--bot", "--seed", "3", "--screenshot", shot, "--after", "8"], display);
@@ -132,17 +125,12 @@ public sealed class ProgramSmokeTests(ITestOutputHelper output) : IDisposable
         Assert.True(light >= 30 && dark >= 30, $"no caption at the top centre ({light} light, {dark} dark samples)");
     }
 
-    [Theory]
+    [DisplayTheory]
     [InlineData(false)]
     [InlineData(true)]
     public void AStartLevel_PlaysThatLevel_ButNeverChangesTheSavedOne_AndAFirstRunAsksForConsentFirst(bool firstRun)
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
-        {
-            output.WriteLine("skipped: no DISPLAY (run the tests under xvfb-run to include the window)");
-            return;
-        }
+        var display = Environment.GetEnvironmentVariable("DISPLAY")!;
 
         var prefs = Path.Combine(folder, "prefs.json");
         if (!firstRun)
@@ -170,15 +158,10 @@ public sealed class ProgramSmokeTests(ITestOutputHelper output) : IDisposable
         }
     }
 
-    [Fact]
+    [DisplayFact]
     public void SteadyFrames_AllocateNothingInTheHostOrRenderer()
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
-        {
-            output.WriteLine("skipped: no DISPLAY (run the tests under xvfb-run to include the window)");
-            return;
-        }
+        var display = Environment.GetEnvironmentVariable("DISPLAY")!;
 
         var run = Run(["--data-dir", folder, "--profile-frames", "120"], display);
         output.WriteLine(run.Output);
@@ -189,15 +172,10 @@ public sealed class ProgramSmokeTests(ITestOutputHelper output) : IDisposable
         Assert.Contains("garbage collections: gen0 0, gen1 0, gen2 0 during the 120 frames", run.Output);
     }
 
-    [Fact]
+    [DisplayFact]
     public void TheBotsProfiledRace_ReportsTails_Memory_ColdStart_AndTheBareGeometryRatio()
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
-        {
-            output.WriteLine("skipped: no DISPLAY (run the tests under xvfb-run to include the window)");
-            return;
-        }
+        var display = Environment.GetEnvironmentVariable("DISPLAY")!;
 
         var run = Run(["--data-dir", folder, "--bot", "--seed", "3", "--profile-frames", "240", "--bare-geometry"], display);
         output.WriteLine(run.Output);
@@ -213,18 +191,15 @@ public sealed class ProgramSmokeTests(ITestOutputHelper output) : IDisposable
         Assert.Matches($"(?m)^bare frame work ms: {spread}$", run.Output);
         Assert.Contains("bare allocated: 0.0 bytes per frame", run.Output);
         Assert.Matches(@"(?m)^rendered / bare frame work: median \d+\.\d\d, p99 \d+\.\d\d$", run.Output);
-        Assert.DoesNotMatch(@"the last: 0 meshes", run.Output);
+        Assert.Matches(@"(?m)^rendered / bare frame work by quarter of the run: Q1 median \d+\.\d\d, p99 \d+\.\d\d; Q2 .*; Q4 median \d+\.\d\d, p99 \d+\.\d\d$", run.Output);
+        Assert.Matches(@"(?m)^bare geometry: 240 frames, one after each game frame", run.Output);
+        Assert.DoesNotMatch(@"the last kept: 0 meshes", run.Output);
     }
 
-    [Fact]
+    [DisplayFact(Needs.Display | Needs.Xdotool)]
     public void KeysFromTheVirtualDisplay_MuteAndPause()
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display) || !OnPath("xdotool"))
-        {
-            output.WriteLine("skipped: needs DISPLAY and xdotool (run the tests under xvfb-run)");
-            return;
-        }
+        var display = Environment.GetEnvironmentVariable("DISPLAY")!;
 
         var shot = Path.Combine(folder, "paused.png");
         // Many game seconds, run unpaced: time enough for the keys to arrive before the picture is taken.
@@ -277,14 +252,5 @@ public sealed class ProgramSmokeTests(ITestOutputHelper output) : IDisposable
 
     private static ProgramResult Finish(RunningProgram run) => ChildProgram.Finish(run);
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => temp.Dispose();
 }

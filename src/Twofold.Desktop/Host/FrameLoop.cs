@@ -74,7 +74,6 @@ internal sealed class FrameLoop(FrameParts parts, IRunMode mode, StopSignals sto
     {
         var runtime = parts.Runtime;
         var (width, height) = (runtime.Screen.Width, runtime.Screen.Height);
-        mode.BeforeDraw();
         Raylib.BeginDrawing();
         parts.Renderer.Render(runtime, width, height);
         parts.Canvas.Draw(runtime, width, height);

@@ -1,103 +1,131 @@
 using System.Diagnostics;
 using Raylib_cs;
-using Twofold.Desktop.Host.RunModes;
 using Twofold.Desktop.Rendering;
 
 namespace Twofold.Desktop.Measuring;
 
 /// <summary>
-/// The comparison for the profiled game frames: frames the renderers drew, captured as plain arrays, drawn again
-/// for as many frames by the same shader, meshes and font, with no runtime and no gathering from the scene,
-/// paced and timed the same way. What the game frames take beyond these is the runtime's and the renderer's own
-/// work. A race changes a lot over a run (the start, the stages, the podium), so frames are captured at even
-/// steps through it, the last frame included, and drawn again in the same order.
+/// The comparison for the profiled game frames: after every game frame, one bare frame that draws a frame the
+/// renderers drew before, kept as plain arrays, with the same shader, meshes and font and no runtime and no
+/// gathering from the scene. Game and bare frames alternate (A B A B …) over the whole run, so both see the same
+/// machine at the same moment; what the game frames take beyond the bare ones is the runtime's and the renderer's
+/// own work. The frames kept are a spread at even steps through the run and the heaviest game frames so far; the
+/// bare frames draw them in turn.
 /// </summary>
 internal sealed class BareGeometryRun
 {
-    private const int MaxSamples = 32;
-    private readonly SceneFrame[] scenes;
-    private readonly InterfaceFrame[] interfaces;
-    private readonly int[] overlays;
+    public const int SpreadSamples = 24;
+    public const int HeavySamples = 8;
+    private readonly SceneFrame[] scenes = new SceneFrame[SpreadSamples + HeavySamples];
+    private readonly InterfaceFrame[] interfaces = new InterfaceFrame[SpreadSamples + HeavySamples];
+    private readonly double[] heavyWork = new double[HeavySamples];
+    private readonly bool[] kept = new bool[SpreadSamples + HeavySamples];
     private readonly int frames;
     private readonly int stride;
+    private int next;
 
-    /// <param name="frames">How many frames are profiled (after the warm-up).</param>
+    /// <param name="frames">How many game frames are profiled (after the warm-up): as many bare frames follow them.</param>
     public BareGeometryRun(int frames)
     {
         this.frames = frames;
-        stride = Math.Max(1, (frames + MaxSamples - 1) / MaxSamples);
-        var samples = (frames + stride - 1) / stride;
-        scenes = new SceneFrame[samples];
-        interfaces = new InterfaceFrame[samples];
-        overlays = new int[samples];
-        for (var i = 0; i < samples; i++)
+        stride = Math.Max(1, (frames + SpreadSamples - 1) / SpreadSamples);
+        for (var i = 0; i < scenes.Length; i++)
         {
             scenes[i] = new SceneFrame();
             interfaces[i] = new InterfaceFrame();
         }
+
+        Array.Fill(heavyWork, -1);
+        Stats = new FrameStats(frames);
     }
 
-    /// <summary>The last captured frame, for the report.</summary>
-    public SceneFrame LastScene => scenes[^1];
+    /// <summary>The bare frames' figures, one per counted game frame.</summary>
+    public FrameStats Stats { get; }
 
-    public InterfaceFrame LastInterface => interfaces[^1];
+    /// <summary>How many different frames have been kept.</summary>
+    public int Samples => kept.Count(k => k);
 
-    /// <summary>How many different frames are drawn again.</summary>
-    public int Samples => scenes.Length;
+    /// <summary>The heaviest kept game frame's work, in seconds.</summary>
+    public double HeaviestKept => heavyWork.Max();
+
+    /// <summary>The frame kept last, for the report.</summary>
+    public SceneFrame LastScene { get; private set; } = new();
+
+    public InterfaceFrame LastInterface { get; private set; } = new();
 
     /// <summary>
-    /// Call before drawing counted frame <paramref name="index"/> (0 = the first after the warm-up): asks both
-    /// renderers to copy what they draw when it is one of the frames kept. <paramref name="overlay"/> says what
-    /// the host draws over them (its own flags, handed back to the overlay drawing of <see cref="Run"/>).
+    /// Where counted game frame <paramref name="index"/>, which took <paramref name="work"/> seconds, is kept, or
+    /// -1: every <c>frames / SpreadSamples</c>-th frame in a spread slot, else a frame heavier than the lightest
+    /// kept heavy one in that one's slot.
     /// </summary>
-    public void BeforeDrawing(int index, SceneRenderer scene, CanvasRenderer canvas, int overlay)
+    public int SlotFor(int index, double work)
     {
-        var sample = SampleAt(index);
-        if (sample < 0)
+        if (index < 0 || index >= frames)
+        {
+            return -1;
+        }
+
+        if (index % stride == 0)
+        {
+            return index / stride;
+        }
+
+        var lightest = 0;
+        for (var i = 1; i < HeavySamples; i++)
+        {
+            lightest = heavyWork[i] < heavyWork[lightest] ? i : lightest;
+        }
+
+        if (work <= heavyWork[lightest])
+        {
+            return -1;
+        }
+
+        heavyWork[lightest] = work;
+        return SpreadSamples + lightest;
+    }
+
+    /// <summary>
+    /// After counted game frame <paramref name="index"/> was presented: keeps it if <see cref="SlotFor"/> says so,
+    /// then draws and presents one bare frame of a kept frame.
+    /// </summary>
+    public void AfterGameFrame(int index, double work, SceneRenderer scene, CanvasRenderer canvas)
+    {
+        var slot = SlotFor(index, work);
+        if (slot >= 0)
+        {
+            scene.CopyLastFrame(scenes[slot]);
+            canvas.CopyLastFrame(interfaces[slot]);
+            kept[slot] = true;
+            (LastScene, LastInterface) = (scenes[slot], interfaces[slot]);
+        }
+
+        DrawOne(scene, canvas);
+    }
+
+    private void DrawOne(SceneRenderer scene, CanvasRenderer canvas)
+    {
+        for (var tries = 0; tries < kept.Length && !kept[next]; tries++)
+        {
+            next = (next + 1) % kept.Length;
+        }
+
+        if (!kept[next])
         {
             return;
         }
 
-        scene.CaptureInto = scenes[sample];
-        canvas.CaptureInto = interfaces[sample];
-        overlays[sample] = overlay;
-    }
-
-    /// <summary>
-    /// The sample counted frame <paramref name="index"/> is kept as, or -1: the last frame of every stretch of
-    /// frames drawn again from one sample, and the very last frame.
-    /// </summary>
-    public int SampleAt(int index) =>
-        index >= 0 && index < frames && (index % stride == stride - 1 || index == frames - 1) ? index / stride : -1;
-
-    /// <summary>
-    /// Draws the captured frames, <paramref name="warmup"/> frames of the first and then the profiled count in
-    /// order; the host's own overlay (house ads) is drawn by <paramref name="overlay"/> as in the game frames.
-    /// Returns the figures, with fewer frames if the window closed.
-    /// </summary>
-    public FrameStats Run(int warmup, SceneRenderer scene, CanvasRenderer canvas, Action<int> overlay, FramePacer? pacer)
-    {
-        var stats = new FrameStats(warmup + frames);
-        var last = Stopwatch.GetTimestamp();
-        while (!stats.IsFull && !Raylib.WindowShouldClose())
-        {
-            var sample = Math.Max(0, stats.Count - warmup) / stride;
-            var start = Stopwatch.GetTimestamp();
-            var interval = Stopwatch.GetElapsedTime(last, start).TotalSeconds;
-            last = start;
-            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            Raylib.BeginDrawing();
-            scene.Draw(scenes[sample]);
-            canvas.Draw(interfaces[sample]);
-            overlay(overlays[sample]);
-            var presentStart = Stopwatch.GetTimestamp();
-            Raylib.EndDrawing();
-            var presentSeconds = Stopwatch.GetElapsedTime(presentStart).TotalSeconds;
-            var work = Stopwatch.GetElapsedTime(start).TotalSeconds;
-            stats.Add(work, interval, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, 0, 0, presentSeconds);
-            pacer?.Wait();
-        }
-
-        return stats;
+        var sample = next;
+        next = (next + 1) % kept.Length;
+        var start = Stopwatch.GetTimestamp();
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        Raylib.BeginDrawing();
+        scene.Draw(scenes[sample]);
+        canvas.Draw(interfaces[sample]);
+        var presentStart = Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        var presentSeconds = Stopwatch.GetElapsedTime(presentStart).TotalSeconds;
+        var work = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        Stats.Add(work, 0, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, 0, 0, presentSeconds);
     }
 }

@@ -60,18 +60,22 @@ internal sealed class FrameStats(int capacity)
     /// <summary>Median, tail percentiles and the slowest of the counted frames' work, in seconds.</summary>
     public Spread Work(int skipFirst) => SpreadOf(work, skipFirst);
 
+    /// <summary>The same for the frames <paramref name="from"/> to <paramref name="to"/> (exclusive) only.</summary>
+    public Spread WorkBetween(int from, int to) => SpreadOf(work.AsSpan(0, Math.Min(to, Count)).ToArray(), from);
+
     /// <summary>The same for the start-to-start intervals.</summary>
     public Spread Interval(int skipFirst) => SpreadOf(interval, skipFirst);
 
     private Spread SpreadOf(double[] samples, int skipFirst)
     {
-        var from = Math.Min(skipFirst, Count);
-        if (from == Count)
+        var count = Math.Min(Count, samples.Length);
+        var from = Math.Min(skipFirst, count);
+        if (from == count)
         {
             return new Spread(double.NaN, double.NaN, double.NaN, double.NaN, double.NaN);
         }
 
-        var sorted = samples.AsSpan(from, Count - from).ToArray();
+        var sorted = samples.AsSpan(from, count - from).ToArray();
         Array.Sort(sorted);
         return new Spread(Ranked(sorted, 0.5), Ranked(sorted, 0.95), Ranked(sorted, 0.99), Ranked(sorted, 0.999), sorted[^1]);
     }

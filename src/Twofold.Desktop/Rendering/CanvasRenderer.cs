@@ -103,6 +103,9 @@ internal sealed class CanvasRenderer(GameFont font)
         }
     }
 
+    /// <summary>Copies what the last <see cref="Draw(GameRuntime, int, int)"/> drew, to draw it again later.</summary>
+    public void CopyLastFrame(InterfaceFrame into) => frame.CopyTo(into);
+
     /// <summary>Draws a frame's interface, gathered now or captured earlier.</summary>
     public void Draw(InterfaceFrame drawn)
     {

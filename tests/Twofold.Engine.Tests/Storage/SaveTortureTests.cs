@@ -1,3 +1,4 @@
+using Twofold.Testing;
 using System.Diagnostics;
 using System.Reflection;
 using Twofold.Engine.Diagnostics;
@@ -77,14 +78,7 @@ public class SaveTortureTests(ITestOutputHelper output)
 
     private static Process StartChild(string dll, string directory)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(dll);
-        start.ArgumentList.Add(directory);
+        var start = ChildProcesses.Dotnet(dll, [directory]);
         return Process.Start(start) ?? throw new InvalidOperationException("could not start the torture child");
     }
 

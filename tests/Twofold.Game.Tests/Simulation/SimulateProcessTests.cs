@@ -1,3 +1,4 @@
+using Twofold.Testing;
 using System.Diagnostics;
 using System.Reflection;
 using System.Text.Json.Nodes;
@@ -32,17 +33,8 @@ public class SimulateProcessTests(ITestOutputHelper output)
 
     private static Process Start(string dll)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = Path.GetDirectoryName(dll)!,
-        };
-        foreach (var arg in (string[])[dll, "simulate", "--levels", "2", "--seed", "1"])
-        {
-            start.ArgumentList.Add(arg);
-        }
+        var start = ChildProcesses.Dotnet(dll, ["simulate", "--levels", "2", "--seed", "1"]);
+        start.WorkingDirectory = Path.GetDirectoryName(dll)!;
 
         return Process.Start(start) ?? throw new InvalidOperationException("could not start the game");
     }

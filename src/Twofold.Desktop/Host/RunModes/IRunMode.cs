@@ -17,9 +17,6 @@ internal interface IRunMode
     /// <summary>The game seconds this frame advances, from the real seconds since the last frame began.</summary>
     double FrameSeconds(double interval);
 
-    /// <summary>Before the frame is drawn.</summary>
-    void BeforeDraw();
-
     /// <summary>After drawing, before the frame is presented; true ends the run with this frame.</summary>
     bool BeforePresent(int frame);
 

@@ -14,10 +14,6 @@ internal sealed class InteractiveMode : IRunMode
 
     public double FrameSeconds(double interval) => Math.Clamp(interval, 0, MaxFrameSeconds);
 
-    public void BeforeDraw()
-    {
-    }
-
     public bool BeforePresent(int frame) => false;
 
     public bool AfterPresent(in FrameTimes times) => false;

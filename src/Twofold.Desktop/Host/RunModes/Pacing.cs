@@ -20,9 +20,6 @@ internal sealed class Pacing
 
     public bool VsyncWorks { get; private set; }
 
-    /// <summary>The pacer in use, when the host paces frames itself.</summary>
-    public FramePacer? Pacer => VsyncWorks ? null : pacer;
-
     public void Wait(double interval, int target)
     {
         if (!Decided)

@@ -22,21 +22,18 @@ internal sealed class ProfileMode(
 
     public double FrameSeconds(double interval) => Math.Clamp(interval, 0, InteractiveMode.MaxFrameSeconds);
 
-    public void BeforeDraw() => session.BeforeDrawing(renderer, canvas, 0);
-
     public bool BeforePresent(int frame) => false;
 
     public bool AfterPresent(in FrameTimes times)
     {
-        session.Add(times.Work, times.Interval, times.Allocated, times.AllocatedByGame, times.Game, times.Present);
+        session.Add(times, renderer, canvas);
         if (!session.IsFull)
         {
             return false;
         }
 
         var lastFrame = $"pacing: {pacing.Describe()}; last frame: {Describe(renderer.Stats)}";
-        session.Finish(output, runtime.Screen.Width, runtime.Screen.Height, lastFrame, renderer, canvas,
-            _ => { }, pacing.Pacer is { } p ? new FramePacer((int)Math.Round(1 / p.Period)) : null);
+        session.Finish(output, runtime.Screen.Width, runtime.Screen.Height, lastFrame);
         return true;
     }
 

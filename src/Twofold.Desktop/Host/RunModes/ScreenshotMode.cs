@@ -17,10 +17,6 @@ internal sealed class ScreenshotMode(string path, double afterSeconds, GameWindo
 
     public double FrameSeconds(double interval) => FixedFrameSeconds;
 
-    public void BeforeDraw()
-    {
-    }
-
     public bool BeforePresent(int frame)
     {
         if (frame < shotFrame)

@@ -18,7 +18,7 @@ public class SaveTortureTests(ITestOutputHelper output)
     private const int Seed = 20261223;
 
     [Fact]
-    public void A_save_killed_at_any_moment_leaves_the_old_or_the_new_value()
+    public void ASaveKilledAtAnyMomentLeavesTheOld_OrTheNewValue()
     {
         var kills = int.TryParse(Environment.GetEnvironmentVariable("TWOFOLD_TORTURE_KILLS"), out var n) && n > 0 ? n : DefaultKills;
         var dll = TortureDll();

@@ -101,7 +101,7 @@ public sealed class BrokenContentTests
     [InlineData("levels/003.json", "text {\"rivals\": 3,", "levels/003.json: not valid JSON (line 1, byte 13: Expected start of a property name or value, but instead reached end of data)")]
     [InlineData("levels/003.json", "text ", "levels/003.json: file is empty")]
     [InlineData("levels/003.json", "text {\"rivals\": 3 /* three */}", "levels/003.json: not valid JSON (line 1, byte 14: '/' is invalid after a value. Expected either ',', '}', or ']')")]
-    public void A_broken_rule_is_reported_exactly(string file, string mutation, string expected)
+    public void ABrokenRuleIsReportedExactly(string file, string mutation, string expected)
     {
         using var fixture = new ContentFixture();
         fixture.Mutate(file, mutation);
@@ -113,7 +113,7 @@ public sealed class BrokenContentTests
     }
 
     [Fact]
-    public void A_broken_level_is_left_out_and_the_rest_loads()
+    public void ABrokenLevelIsLeftOut_AndTheRestLoads()
     {
         using var fixture = new ContentFixture();
         fixture.Mutate("levels/007.json", "set stages.1.gateValue 48");
@@ -130,7 +130,7 @@ public sealed class BrokenContentTests
     [InlineData("balls.json", "levels/: no level loaded: balls.json must be valid first")]
     [InlineData("obstacles.json", "levels/: no level loaded: obstacles.json must be valid first")]
     [InlineData("arena.json", "levels/: no level loaded: arena.json must be valid first")]
-    public void A_broken_shared_file_loads_no_level(string file, string expected)
+    public void ABrokenSharedFileLoadsNoLevel(string file, string expected)
     {
         using var fixture = new ContentFixture();
         fixture.Mutate(file, "text {}");
@@ -143,7 +143,7 @@ public sealed class BrokenContentTests
     }
 
     [Fact]
-    public void A_broken_game_file_falls_back_to_the_default_settings()
+    public void ABrokenGameFileFallsBackToTheDefaultSettings()
     {
         using var fixture = new ContentFixture();
         fixture.Mutate("game.json", "text {\"loopStart\": 5}");
@@ -158,7 +158,7 @@ public sealed class BrokenContentTests
     }
 
     [Fact]
-    public void A_file_lists_at_most_a_hundred_problems()
+    public void AFileListsAtMostAHundredProblems()
     {
         using var fixture = new ContentFixture();
         var fields = string.Join(", ", Enumerable.Range(0, 5000).Select(i => $"\"f{i}\": 0"));
@@ -172,7 +172,7 @@ public sealed class BrokenContentTests
     }
 
     [Fact]
-    public void A_byte_order_mark_is_accepted()
+    public void AByteOrderMarkIsAccepted()
     {
         using var fixture = new ContentFixture();
         var path = fixture.PathOf("game.json");
@@ -182,7 +182,7 @@ public sealed class BrokenContentTests
     }
 
     [Fact]
-    public void A_missing_directory_is_one_problem()
+    public void AMissingDirectoryIsOneProblem()
     {
         var result = ContentLoader.Load(Path.Combine(Path.GetTempPath(), "twofold-nowhere-" + Guid.NewGuid().ToString("N")));
 

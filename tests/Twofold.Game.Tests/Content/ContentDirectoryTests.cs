@@ -17,14 +17,14 @@ public sealed class ContentDirectoryTests : IDisposable
     public void Dispose() => Directory.Delete(root, recursive: true);
 
     [Fact]
-    public void An_override_wins_and_is_made_absolute()
+    public void AnOverrideWins_AndIsMadeAbsolute()
     {
         var found = ContentDirectory.Find("elsewhere", Path.Combine(root, "exe"), root);
         Assert.Equal(Path.Combine(root, "elsewhere"), found);
     }
 
     [Fact]
-    public void Content_next_to_the_executable_comes_before_walking_up()
+    public void ContentNextToTheExecutableComesBeforeWalkingUp()
     {
         Directory.CreateDirectory(Path.Combine(root, "exe", "content"));
         var found = ContentDirectory.Find(null, Path.Combine(root, "exe"), Path.Combine(root, "repo", "src", "deep"));
@@ -32,7 +32,7 @@ public sealed class ContentDirectoryTests : IDisposable
     }
 
     [Fact]
-    public void Walks_up_to_a_content_folder_holding_balls_json()
+    public void WalksUpToAContentFolderHoldingBallsJson()
     {
         var found = ContentDirectory.Find(null, Path.Combine(root, "exe"), Path.Combine(root, "repo", "src", "deep"));
         Assert.Equal(Path.Combine(root, "repo", "content"), found);

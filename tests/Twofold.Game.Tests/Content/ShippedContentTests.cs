@@ -7,7 +7,7 @@ public sealed class ShippedContentTests
     private static readonly ContentLoadResult Shipped = ContentLoader.Load(ContentFixture.ShippedDirectory);
 
     [Fact]
-    public void Shipped_content_has_no_problem()
+    public void ShippedContentHasNoProblem()
     {
         Assert.Equal("", string.Join("\n", Shipped.Problems));
         Assert.Equal(ContentRules.BallValueCount, Shipped.Content.Balls!.Entries.Count);
@@ -18,7 +18,7 @@ public sealed class ShippedContentTests
     }
 
     [Fact]
-    public void Difficulty_curve_starts_gentle_and_reaches_2048()
+    public void DifficultyCurveStartsGentle_AndReaches2048()
     {
         var levels = Shipped.Content.Levels;
         foreach (var level in levels.Take(3))
@@ -39,7 +39,7 @@ public sealed class ShippedContentTests
     }
 
     [Fact]
-    public void Stages_chain_entry_values_from_2()
+    public void StagesChainEntryValuesFrom2()
     {
         foreach (var level in Shipped.Content.Levels)
         {
@@ -54,7 +54,7 @@ public sealed class ShippedContentTests
     }
 
     [Fact]
-    public void Level_overrides_replace_only_their_sections()
+    public void LevelOverridesReplaceOnlyTheirSections()
     {
         var content = Shipped.Content;
         var plain = content.Level(1)!;
@@ -66,7 +66,7 @@ public sealed class ShippedContentTests
     }
 
     [Fact]
-    public void Catalogue_values_ascend_and_scales_grow()
+    public void CatalogueValuesAscend_AndScalesGrow()
     {
         var balls = Shipped.Content.Balls!;
         Assert.Equal(Enumerable.Range(1, 11).Select(k => 1 << k), balls.Entries.Select(e => e.Value));

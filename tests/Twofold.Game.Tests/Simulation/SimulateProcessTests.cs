@@ -19,7 +19,7 @@ public class SimulateProcessTests(ITestOutputHelper output)
     private static readonly string[] WallFields = ["wallMs", "wallSeconds", "speedMultiple"];
 
     [Fact]
-    public void Two_processes_with_the_same_seed_print_the_same_results()
+    public void TwoProcessesWithTheSameSeedPrintTheSameResults()
     {
         var dll = DesktopDll();
         using var first = Start(dll);

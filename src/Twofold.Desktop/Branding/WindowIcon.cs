@@ -1,0 +1,26 @@
+using Raylib_cs;
+
+namespace Twofold.Desktop.Branding;
+
+/// <summary>Gives the open window the game's icon, painted at start-up in the sizes window managers show.</summary>
+internal static unsafe class WindowIcon
+{
+    // A smaller canvas than the exported icons': these sizes need no more, and start-up stays quick.
+    private const int Canvas = 256;
+
+    /// <summary>Sets the icon; <paramref name="font"/> is the game's font file, or null for a ball without its number.</summary>
+    public static void Apply(string? font)
+    {
+        var number = font is null ? null : DigitGlyph.Load(File.ReadAllBytes(font), IconPainter.Number, IconPainter.NumberHeight(Canvas));
+        var small = IconPainter.Downsample(IconPainter.Paint(Canvas, number, IconPainter.IsBold(32)), Canvas, 32);
+        var large = IconPainter.Downsample(IconPainter.Paint(Canvas, number, IconPainter.IsBold(64)), Canvas, 64);
+        fixed (byte* s = small, l = large)
+        {
+            var images = stackalloc Image[2];
+            images[0] = new Image { Data = s, Width = 32, Height = 32, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            images[1] = new Image { Data = l, Width = 64, Height = 64, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            // The window system copies the pixels, so the buffers may go once this returns.
+            Raylib.SetWindowIcons(images, 2);
+        }
+    }
+}

@@ -5,8 +5,8 @@ namespace Twofold.Desktop.Branding;
 /// <summary>Gives the open window the game's icon, painted at start-up in the sizes window managers show.</summary>
 internal static unsafe class WindowIcon
 {
-    // A smaller canvas than the exported icons': these sizes need no more, and start-up stays quick.
-    private const int Canvas = 256;
+    // Twice the larger size is enough for a smooth edge, and keeps the painting to a few milliseconds of start-up.
+    private const int Canvas = 128;
 
     /// <summary>Sets the icon; <paramref name="font"/> is the game's font file, or null for a ball without its number.</summary>
     public static void Apply(string? font)

@@ -116,14 +116,15 @@ public sealed class ReleaseFactAttribute : FactAttribute
     }
 }
 
-/// <summary>A test that needs a command-line tool; skipped when it is not on PATH.</summary>
+/// <summary>A test that needs command-line tools (names separated by spaces); skipped when one is not on PATH.</summary>
 public sealed class NeedsToolFactAttribute : FactAttribute
 {
-    public NeedsToolFactAttribute(string tool, string package)
+    public NeedsToolFactAttribute(string tools, string packages)
     {
-        if (!ChildProgram.OnPath(tool))
+        var missing = tools.Split(' ').Where(t => !ChildProgram.OnPath(t)).ToList();
+        if (missing.Count > 0)
         {
-            Skip = $"{tool} is not installed (Debian package {package})";
+            Skip = $"{string.Join(", ", missing)} not installed (Debian packages {packages})";
         }
     }
 }

@@ -110,15 +110,9 @@ public sealed class ReleaseTests(ITestOutputHelper output) : IDisposable
         Assert.Contains(GameVersion.Text, File.ReadLines(Path.Combine(data, "logs", "twofold.log")).First());
     }
 
-    [Fact]
+    [NeedsToolFact("Xvfb xprop xdotool", "xvfb, x11-utils, xdotool")]
     public void TheWindow_CarriesTheIcon_AndTheLogStartsWithTheVersion()
     {
-        if (!PrivateDisplay.Available || !ChildProgram.OnPath("xprop"))
-        {
-            output.WriteLine("skipped: needs Xvfb and xprop (x11-utils)");
-            return;
-        }
-
         using var display = PrivateDisplay.Start();
         var data = Path.Combine(root, "data");
         var program = ChildProgram.Start(root, ["--data-dir", data, "--screenshot", Path.Combine(root, "shot.png"), "--after", "10"], display.Name);

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Twofold.Desktop.Branding;
 using Twofold.Desktop.Cli;
 using Twofold.Desktop.Commands;
 using Twofold.Desktop.Host;
@@ -12,10 +13,16 @@ internal static class Program
     {
         var timeline = new StartupTimeline();
         timeline.Mark("runtime start");
+        // Hidden: the release build writes the desktop entry's icons with it.
+        if (args.Length > 0 && args[0] == IconExport.CommandName)
+        {
+            return IconExport.Run(args, Console.Out, Console.Error);
+        }
+
         var cli = new TwofoldCommandLine();
         cli.Validate.SetAction(result => ValidateCommand.Run(cli.ContentDirOf(result), Console.Out));
         cli.Simulate.SetAction(result => SimulateCommand.Run(cli.SimulateOptionsOf(result), Console.Out, Console.Error));
-        cli.Root.SetAction(result => Play(cli.HostOptionsOf(result), timeline));
+        cli.Root.SetAction(result => cli.VersionAsked(result) ? PrintVersion() : Play(cli.HostOptionsOf(result), timeline));
         var parsed = cli.Root.Parse(args);
         if (cli.Problem(parsed) is { } problem)
         {
@@ -25,6 +32,12 @@ internal static class Program
         }
 
         return parsed.Invoke(new InvocationConfiguration { Output = Console.Out, Error = Console.Error });
+    }
+
+    private static int PrintVersion()
+    {
+        Console.Out.WriteLine(GameVersion.Text);
+        return 0;
     }
 
     private static int Play(HostOptions options, StartupTimeline timeline)

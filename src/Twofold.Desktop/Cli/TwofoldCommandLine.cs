@@ -46,6 +46,8 @@ internal sealed class TwofoldCommandLine
 
     private readonly Option<double> forceAfter = Seconds("--force-after", "game seconds of play before --force-result", 4);
 
+    private readonly Option<bool> version = Flag("--version", "print the version and the commit it was built from");
+
     private readonly Argument<string?> contentDir = new("content-dir")
     {
         Description = "the content folder to check (default: the one the game loads)",
@@ -63,6 +65,10 @@ internal sealed class TwofoldCommandLine
         {
             dataDir, windowed, fullscreen, size, level, seed, screenshot, after, profileFrames, bareGeometry, bot, forceResult, forceAfter,
         };
+
+        // The game's own --version (with the commit) in place of the library's.
+        Root.Options.Remove(Root.Options.OfType<VersionOption>().Single());
+        Root.Options.Add(version);
 
         Validate = new Command("validate", "check the content's level, ball, physics and settings files") { contentDir };
         Validate.Validators.Add(result =>
@@ -113,6 +119,9 @@ internal sealed class TwofoldCommandLine
         ForceResult = result.GetValue(forceResult),
         ForceAfter = result.GetValue(forceAfter),
     };
+
+    /// <summary>True when the root command was asked for the version.</summary>
+    public bool VersionAsked(ParseResult result) => result.GetValue(version);
 
     public string? ContentDirOf(ParseResult result) => result.GetValue(contentDir);
 

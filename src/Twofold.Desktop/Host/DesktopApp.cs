@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Twofold.Desktop.Audio;
+using Twofold.Desktop.Branding;
 using Twofold.Desktop.Host.RunModes;
 using Twofold.Desktop.Measuring;
 using Twofold.Desktop.Overlays;
@@ -36,6 +37,7 @@ internal sealed class DesktopApp(HostOptions options, TextWriter output, Startup
         timeline.Mark("content");
         var dataDirectory = DataDirectory.Resolve(options.DataDirectory);
         var log = new Log(new ConsoleLogSink(), new FileLogSink(dataDirectory));
+        log.Info($"{GameVersion.Text} starting");
         CodeWarmup.StartInBackground(log);
         foreach (var problem in loaded.Problems)
         {
@@ -79,6 +81,8 @@ internal sealed class DesktopApp(HostOptions options, TextWriter output, Startup
             {
                 log.Error($"font {GameFont.FileName} not found in {contentDirectory}/fonts; using raylib's built-in font");
             }
+
+            WindowIcon.Apply(font.IsFallback ? null : Path.Combine(contentDirectory, "fonts", GameFont.FileName));
 
             try
             {

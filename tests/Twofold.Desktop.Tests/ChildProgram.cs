@@ -94,7 +94,11 @@ internal static class ChildProgram
                 return window;
             }
 
-            Assert.False(program.Process.HasExited, "the program ended before its window showed");
+            if (program.Process.HasExited)
+            {
+                Assert.Fail($"the program ended before its window showed (exit code {program.Process.ExitCode}): {program.Error.Result}{program.Output.Result}");
+            }
+
             Thread.Sleep(100);
         }
 

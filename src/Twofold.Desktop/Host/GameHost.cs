@@ -133,7 +133,13 @@ internal sealed unsafe class GameHost
 
         // Automated runs keep their window as asked, whatever the player chose before.
         var automated = options.ScreenshotPath is not null || options.ProfileFrames is not null;
-        OpenWindow(options.Fullscreen || (!automated && !options.Windowed && store.GetInt(FullscreenKey) != 0));
+        if (!OpenWindow(options.Fullscreen || (!automated && !options.Windowed && store.GetInt(FullscreenKey) != 0)))
+        {
+            // Raylib carries on without a window and crashes at the first drawing call: stop here.
+            log.Error("the window could not be opened: the display refused it or has no OpenGL 3.3");
+            return ExitCodes.NoGraphics;
+        }
+
         timeline.Mark("window");
         try
         {
@@ -185,13 +191,19 @@ internal sealed unsafe class GameHost
         }
     }
 
-    private void OpenWindow(bool startFullscreen)
+    private bool OpenWindow(bool startFullscreen)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always-run: a minimised window would otherwise block inside EndDrawing and game time would jump.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.VSyncHint);
         var (width, height) = WindowLimits.Cap(options.Width, options.Height, log);
         Raylib.InitWindow(width, height, "Twofold");
+        WindowLimits.Release();
+        if (!Raylib.IsWindowReady())
+        {
+            return false;
+        }
+
         DisplayLoss.Watch(log);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
@@ -200,6 +212,8 @@ internal sealed unsafe class GameHost
             Raylib.ToggleBorderlessWindowed();
             fullscreen = true;
         }
+
+        return true;
     }
 
     private void ToggleFullscreen()

@@ -12,7 +12,13 @@ internal static partial class WindowLimits
     public const int MaxWidth = 7680;
     public const int MaxHeight = 4320;
 
-    /// <summary>The size to open; one log line when it is smaller than asked.</summary>
+    private static IntPtr held;
+
+    /// <summary>
+    /// The size to open; one log line when it is smaller than asked. The display connection used to ask stays
+    /// open until <see cref="Release"/>: an X server resets when its last client leaves, and refuses the
+    /// window's own connection meanwhile.
+    /// </summary>
     public static (int Width, int Height) Cap(int width, int height, Log log)
     {
         var (screenWidth, screenHeight) = ScreenSize() ?? (MaxWidth, MaxHeight);
@@ -43,12 +49,23 @@ internal static partial class WindowLimits
 
             var screen = XDefaultScreen(display);
             var size = (XDisplayWidth(display, screen), XDisplayHeight(display, screen));
-            _ = XCloseDisplay(display);
+            Release();
+            held = display;
             return size.Item1 > 0 && size.Item2 > 0 ? size : null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return null;
+        }
+    }
+
+    /// <summary>Closes the connection <see cref="Cap"/> kept open, once the window has its own.</summary>
+    public static void Release()
+    {
+        if (held != IntPtr.Zero)
+        {
+            _ = XCloseDisplay(held);
+            held = IntPtr.Zero;
         }
     }
 

@@ -197,9 +197,14 @@ internal static class FontCheck
             for (var g = 0; g <= glyphs; g++)
             {
                 long at = longLoca ? U32(d, loca.Offset + 4 * g, loca.End) : 2L * U16(d, loca.Offset + 2 * g, loca.End);
-                if (at < previous || at > glyf.Length)
+                if (at > glyf.Length)
                 {
-                    throw new BadFont($"glyph {g} starts at {at}, outside table 'glyf' ({glyf.Length} bytes) or before glyph {g - 1}");
+                    throw new BadFont($"glyph {g} starts at {at}, outside table 'glyf' ({glyf.Length} bytes)");
+                }
+
+                if (at < previous)
+                {
+                    throw new BadFont($"glyph {g} starts at {at}, before the glyph ahead of it");
                 }
 
                 previous = at;

@@ -44,6 +44,9 @@ public class SimulateProcessTests(ITestOutputHelper output)
             start.ArgumentList.Add(arg);
         }
 
+        // A killed child cannot remove its diagnostics socket and debug pipes from /tmp: have it make none.
+        start.Environment["DOTNET_EnableDiagnostics"] = "0";
+
         return Process.Start(start) ?? throw new InvalidOperationException("could not start the game");
     }
 

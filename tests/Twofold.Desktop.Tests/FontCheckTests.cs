@@ -56,7 +56,7 @@ public sealed class FontCheckTests(ITestOutputHelper output) : IDisposable
         {
             var root = Path.Combine(folder, damage.Replace(' ', '-').Replace(',', '-'));
             var content = Path.Combine(root, "content");
-            CopyContent(content);
+            ContentCopy.To(content);
             File.WriteAllBytes(Path.Combine(content, "fonts", GameFont.FileName), DamagedFonts.Make(damage));
             var run = ChildProgram.Finish(
                 ChildProgram.Start(root, ["--content", content, "--data-dir", Path.Combine(root, "data"), "--screenshot", Path.Combine(root, "shot.png"), "--after", "0"],
@@ -70,17 +70,6 @@ public sealed class FontCheckTests(ITestOutputHelper output) : IDisposable
         });
 
         Assert.True(failures.IsEmpty, string.Join("\n", failures));
-    }
-
-    private static void CopyContent(string target)
-    {
-        var source = Path.Combine(AppContext.BaseDirectory, "content");
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var to = Path.Combine(target, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
-        }
     }
 
     public void Dispose() => Directory.Delete(folder, recursive: true);

@@ -17,7 +17,7 @@ public sealed class SimulateScratchTests : IDisposable
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public async Task TheScratchFolder_IsPrivate_AndGoneAfterwards_EvenWhenStopped(bool stopped)
     {
-        using var child = Start(stopped ? 200 : 1);
+        using var child = Start(stopped ? 200 : 3);
         await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
         var scratch = Assert.Single(Directory.GetDirectories(temp));
         Assert.StartsWith("twofold-simulate-", Path.GetFileName(scratch));

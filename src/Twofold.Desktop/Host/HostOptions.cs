@@ -11,6 +11,7 @@ internal sealed record HostOptions
     public const string Usage = """
         usage: Twofold [options]
                Twofold validate [content-dir]
+               Twofold simulate --levels N [--from L] [--seed S] [--data-dir D] [--content DIR]
 
         options:
           --data-dir PATH        folder for saved progress and logs (default: $XDG_DATA_HOME/twofold)

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Twofold.Desktop.Audio;
+using Twofold.Desktop.Branding;
 using Twofold.Desktop.Demo;
 using Twofold.Desktop.Rendering;
 using Twofold.Desktop.Text;
@@ -104,6 +105,7 @@ internal sealed unsafe class GameHost
         var loaded = ContentLoader.Load(contentDirectory);
         timeline.Mark("content");
         log = new Log(new ConsoleLogSink(), new FileLogSink(dataDirectory));
+        log.Info($"{GameVersion.Text} starting");
         CodeWarmup.StartInBackground(log);
         foreach (var problem in loaded.Problems)
         {
@@ -148,6 +150,8 @@ internal sealed unsafe class GameHost
             {
                 log.Error($"{Path.Combine(contentDirectory, "fonts", GameFont.FileName)}: {font.Problem}; using raylib's built-in font");
             }
+
+            WindowIcon.Apply(font.IsFallback ? null : Path.Combine(contentDirectory, "fonts", GameFont.FileName));
 
             try
             {

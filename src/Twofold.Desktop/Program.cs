@@ -56,7 +56,7 @@ internal static class Program
         if (options.Version)
         {
             Console.Out.WriteLine(GameVersion.Text);
-            return 0;
+            return ExitCodes.Ok;
         }
 
         // Raylib ends the process without a word when no display answers: ask first.

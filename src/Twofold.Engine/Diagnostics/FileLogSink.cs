@@ -8,7 +8,8 @@ namespace Twofold.Engine.Diagnostics;
 /// data directory. Before a line would push the file past <see cref="MaxBytes"/>, the file is
 /// renamed to <c>twofold.log.1</c> (replacing the previous old file) and a new one is started.
 /// Any IO failure disables the sink for good, reported by one line on the fallback writer;
-/// <see cref="Write"/> never throws for IO errors.
+/// <see cref="Write"/> never throws for IO errors and never blocks: anything but a regular file in the log's
+/// place (a FIFO, a device, a socket) is such a failure, found without waiting on it.
 /// </summary>
 public sealed class FileLogSink : ILogSink
 {

@@ -18,7 +18,8 @@ namespace Twofold.Engine.Storage;
 /// </para>
 /// <para>
 /// A bad <c>prefs.json</c> (unreadable, empty, not UTF-8 or JSON, wrong shape, over 1 MiB, a newer
-/// format) is renamed to <c>prefs.json.corrupt-yyyyMMddTHHmmssZ</c> (UTC), the backup is loaded
+/// format, not a regular file such as a FIFO or device, which is refused without blocking, or a value outside
+/// the bounds given to the constructor) is renamed to <c>prefs.json.corrupt-yyyyMMddTHHmmssZ</c> (UTC), the backup is loaded
 /// if good, else the store starts empty; one error line goes to the log. A missing file is not an
 /// error. The next save writes a fresh file.
 /// </para>

@@ -46,7 +46,30 @@ internal static class DamagedFonts
         ["no horizontal metrics"] = f => Set16(f, Table(f, "hhea").Offset + 34, 0),
         ["ascent equals descent"] = f => Set32(f, Table(f, "hhea").Offset + 4, 0),
         ["glyf and loca gone"] = f => Rename(Rename(f, "glyf", "xxxx"), "loca", "yyyy"),
+        ["composite glyphs made of themselves"] = SelfReferencingComposites,
     };
+
+    /// <summary>Every composite glyph (accented letters) names itself as its first part: a loader that follows parts never ends.</summary>
+    private static byte[] SelfReferencingComposites(byte[] f)
+    {
+        var longLoca = BinaryPrimitives.ReadInt16BigEndian(f.AsSpan(Table(f, "head").Offset + 50)) == 1;
+        var glyphs = BinaryPrimitives.ReadUInt16BigEndian(f.AsSpan(Table(f, "maxp").Offset + 4));
+        var (loca, _) = Table(f, "loca");
+        var (glyf, _) = Table(f, "glyf");
+        var changed = 0;
+        for (var g = 0; g < glyphs; g++)
+        {
+            var start = glyf + (int)(longLoca ? BinaryPrimitives.ReadUInt32BigEndian(f.AsSpan(loca + 4 * g)) : 2u * BinaryPrimitives.ReadUInt16BigEndian(f.AsSpan(loca + 2 * g)));
+            var end = glyf + (int)(longLoca ? BinaryPrimitives.ReadUInt32BigEndian(f.AsSpan(loca + 4 * g + 4)) : 2u * BinaryPrimitives.ReadUInt16BigEndian(f.AsSpan(loca + 2 * g + 2)));
+            if (end - start >= 14 && BinaryPrimitives.ReadInt16BigEndian(f.AsSpan(start)) < 0)
+            {
+                BinaryPrimitives.WriteUInt16BigEndian(f.AsSpan(start + 12), (ushort)g);
+                changed++;
+            }
+        }
+
+        return changed > 0 ? f : throw new InvalidOperationException("the font has no composite glyph to damage");
+    }
 
     public static (int Offset, int Length) Table(byte[] font, string tag)
     {

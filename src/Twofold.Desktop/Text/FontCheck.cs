@@ -16,6 +16,7 @@ internal static class FontCheck
 
     private const int MaxCompositeDepth = 8;
     private const int MaxLines = 4;
+    private const int MaxComponents = 256;
 
     /// <summary>The characters the game rasterises: Latin-1 from the space on (224 code points).</summary>
     public static int[] GameCodepoints()
@@ -60,7 +61,8 @@ internal static class FontCheck
                     throw new BadFont($"the character map sends U+{codepoint:X4} to glyph {glyph}, past the last ({font.GlyphCount - 1})");
                 }
 
-                Glyphs.Check(data, font, glyph, depth: 0);
+                var budget = MaxComponents;
+                Glyphs.Check(data, font, glyph, depth: 0, ref budget);
             }
 
             return null;
@@ -362,7 +364,7 @@ internal static class FontCheck
     /// <summary>The loader's glyph outline reader, step by step, with every read bounded by the glyph's own bytes.</summary>
     private static class Glyphs
     {
-        public static void Check(ReadOnlySpan<byte> d, Font font, int glyph, int depth)
+        public static void Check(ReadOnlySpan<byte> d, Font font, int glyph, int depth, ref int budget)
         {
             if (depth > MaxCompositeDepth)
             {
@@ -395,7 +397,7 @@ internal static class FontCheck
             }
             else if (contours < 0)
             {
-                Composite(d, font, glyph, start, end, depth);
+                Composite(d, font, glyph, start, end, depth, ref budget);
             }
         }
 
@@ -472,7 +474,7 @@ internal static class FontCheck
             }
         }
 
-        private static void Composite(ReadOnlySpan<byte> d, Font font, int glyph, int start, int end, int depth)
+        private static void Composite(ReadOnlySpan<byte> d, Font font, int glyph, int start, int end, int depth, ref int budget)
         {
             var at = start + 10;
             for (var component = 0; ; component++)
@@ -503,7 +505,13 @@ internal static class FontCheck
                     throw new BadFont($"glyph {glyph}: component {component} is glyph {part}, past the last ({font.GlyphCount - 1})");
                 }
 
-                Check(d, font, part, depth + 1);
+                // Components that share parts multiply: the loader would spend for ever on a wide, deep tree.
+                if (--budget < 0)
+                {
+                    throw new BadFont($"glyph {glyph} is built of more than {MaxComponents} components in all");
+                }
+
+                Check(d, font, part, depth + 1, ref budget);
                 if ((flags & 0x20) == 0)
                 {
                     return;

@@ -11,6 +11,20 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        try
+        {
+            return Run(args);
+        }
+        catch (Exception e)
+        {
+            // The last stop: whatever was not foreseen still ends in one line, not a stack trace.
+            Console.Error.WriteLine($"Twofold: internal error: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}");
+            return ExitCodes.Internal;
+        }
+    }
+
+    private static int Run(string[] args)
+    {
         var timeline = new StartupTimeline();
         timeline.Mark("runtime start");
         // Hidden: the release build writes the desktop entry's icons with it.
@@ -28,7 +42,7 @@ internal static class Program
         {
             Console.Error.WriteLine($"Twofold: {problem}");
             Console.Error.WriteLine(cli.HelpOf(parsed.CommandResult.Command));
-            return 2;
+            return ExitCodes.Usage;
         }
 
         return parsed.Invoke(new InvocationConfiguration { Output = Console.Out, Error = Console.Error });
@@ -37,7 +51,7 @@ internal static class Program
     private static int PrintVersion()
     {
         Console.Out.WriteLine(GameVersion.Text);
-        return 0;
+        return ExitCodes.Ok;
     }
 
     private static int Play(HostOptions options, StartupTimeline timeline)
@@ -46,7 +60,7 @@ internal static class Program
         if (!DisplayProbe.HasDisplay())
         {
             Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
-            return 2;
+            return ExitCodes.Usage;
         }
 
         return new DesktopApp(options, Console.Out, timeline).Run();

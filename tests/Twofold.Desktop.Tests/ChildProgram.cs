@@ -21,7 +21,6 @@ internal static class ChildProgram
     {
         var start = ChildProcesses.Dotnet(ProgramPath, args);
         start.WorkingDirectory = folder;
-
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
         if (display is not null)

@@ -31,7 +31,7 @@ public sealed class ProgramSmokeTests(ITestOutputHelper output) : IDisposable
     [Theory]
     [InlineData("--size|huge", "Twofold: --size needs WIDTHxHEIGHT", "Twofold [command] [options]")]
     [InlineData("--fullscreen|--windowed", "Twofold: --windowed and --fullscreen exclude each other", "Twofold [command] [options]")]
-    [InlineData("validate|", "Twofold: validate needs a content folder (got '')", "Twofold validate [<content-dir>] [options]")]
+    [InlineData("validate|", "Twofold: validate: the content folder is empty text", "Twofold validate [<content-dir>] [options]")]
     [InlineData("simulate|--levels|none", "Twofold: --levels needs a level count", "Twofold simulate [options]")]
     public void BadArguments_GiveOneLineAndTheUsage_AndExit2(string line, string first, string usage)
     {

@@ -7,8 +7,8 @@ public static class ChildProcesses
 {
     /// <summary>
     /// A start of <c>dotnet <paramref name="dll"/> <paramref name="args"/></c> with its output redirected. The
-    /// child's runtime opens no diagnostics channel (DOTNET_EnableDiagnostics=0): many children at once would
-    /// otherwise leave a socket each in the temp folder.
+    /// child's runtime opens no diagnostics channel (DOTNET_EnableDiagnostics=0): a killed child cannot remove its
+    /// diagnostics socket and debug pipes from the temp folder, so it makes none.
     /// </summary>
     public static ProcessStartInfo Dotnet(string dll, IEnumerable<string> args)
     {

@@ -19,7 +19,7 @@ internal static class OptionKit
 
     /// <summary>Seconds in <paramref name="min"/>..<paramref name="max"/>, <paramref name="initial"/> when not given.</summary>
     public static Option<double> Seconds(string name, string help, double initial, double min = 0, double max = 3600) =>
-        Valued<double>(name, "SECONDS", help, $"seconds between {min} and {max}", initial, text =>
+        Valued<double>(name, "SECONDS", help, $"needs seconds between {min} and {max}", initial, text =>
             double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= min && s <= max ? s : null);
 
     /// <summary>Text that must not be empty, checked further by <paramref name="accept"/>.</summary>
@@ -28,7 +28,8 @@ internal static class OptionKit
 
     /// <summary>
     /// An option with one value read by <paramref name="read"/> (null: refused). A missing value is refused with
-    /// the same line, so every problem with an option reads alike.
+    /// the same line, so every problem with an option reads alike: the option's name, then <paramref name="needs"/>
+    /// ("needs a folder"), then the value given.
     /// </summary>
     public static Option<T> Valued<T>(string name, string value, string help, string needs, T initial, Func<string, object?> read)
     {
@@ -42,7 +43,7 @@ internal static class OptionKit
                 return parsed;
             }
 
-            result.AddError(token is null ? $"{name} needs {needs}" : $"{name} needs {needs} (got '{token}')");
+            result.AddError(token is null ? $"{name} {needs}" : $"{name} {needs} (got '{token}')");
             return initial;
         };
         // Given without a value, the parser would quietly take the default.
@@ -50,7 +51,7 @@ internal static class OptionKit
         {
             if (!result.Implicit && result.Tokens.Count == 0)
             {
-                result.AddError($"{name} needs {needs}");
+                result.AddError($"{name} {needs}");
             }
         });
         return option;

@@ -15,24 +15,25 @@ internal sealed class TwofoldCommandLine
 {
     public const int MinWidth = 320;
     public const int MinHeight = 240;
-    public const int MaxWidth = 7680;
-    public const int MaxHeight = 4320;
+    public const int MaxWidth = 16384;
+    public const int MaxHeight = 16384;
 
-    private readonly Option<string?> dataDir = TextOption("--data-dir", "PATH", "folder for saved progress and logs (default: $XDG_DATA_HOME/twofold)", "a folder");
+    private readonly Option<string?> dataDir = TextOption("--data-dir", "PATH", "folder for saved progress and logs (default: $XDG_DATA_HOME/twofold)", "needs a folder");
+    private readonly Option<string?> content = TextOption("--content", "DIR", "content folder to play (default: content/ beside the executable)", "needs a folder");
     private readonly Option<bool> windowed = Flag("--windowed", "play in a window (the default; the saved fullscreen choice is not applied)");
     private readonly Option<bool> fullscreen = Flag("--fullscreen", "play full screen");
     private readonly Option<WindowSize> size = Valued<WindowSize>("--size", "WxH",
-        $"window size in pixels, {MinWidth}x{MinHeight} to {MaxWidth}x{MaxHeight}", $"WIDTHxHEIGHT in pixels, {MinWidth}x{MinHeight} to {MaxWidth}x{MaxHeight}",
+        $"window size in pixels, {MinWidth}x{MinHeight} to {MaxWidth}x{MaxHeight}", $"needs WIDTHxHEIGHT in pixels, {MinWidth}x{MinHeight} to {MaxWidth}x{MaxHeight}",
         new WindowSize(HostOptions.DefaultWidth, HostOptions.DefaultHeight), ReadSize);
 
-    private readonly Option<int?> level = Whole("--level", "N", "start at level N; the saved level stays as it was", "a level number of 1 or more", min: 1);
-    private readonly Option<int?> seed = Whole("--seed", "N", "seed of the game's random generator", "a whole number");
+    private readonly Option<int?> level = Whole("--level", "N", "start at level N; the saved level stays as it was", "needs a level number of 1 or more", min: 1);
+    private readonly Option<int?> seed = Whole("--seed", "N", "seed of the game's random generator", "needs a whole number");
     private readonly Option<string?> screenshot = TextOption("--screenshot", "PATH", "save a PNG of the screen after --after seconds of play, then exit",
-        "the PNG to write: the path must end in .png", path => path.EndsWith(".png", StringComparison.OrdinalIgnoreCase));
+        "writes a PNG: the path must end in .png", path => path.EndsWith(".png", StringComparison.OrdinalIgnoreCase));
 
     private readonly Option<double> after = Seconds("--after", "game seconds before the screenshot", 3);
     private readonly Option<int?> profileFrames = Whole("--profile-frames", "N",
-        "play N frames, print frame times, allocations, collections and memory, then exit", "a frame count between 10 and 1000000", 10, 1_000_000);
+        "play N frames, print frame times, allocations, collections and memory, then exit", "needs a frame count between 10 and 1000000", 10, 1_000_000);
 
     private readonly Option<bool> bareGeometry = Flag("--bare-geometry",
         "with --profile-frames: draw captured frames again without the runtime between the game's frames, and compare");
@@ -41,7 +42,7 @@ internal sealed class TwofoldCommandLine
         "the game plays by itself: accepts the consent panel, starts and steers the race, closes house cards and goes on after each result");
 
     private readonly Option<string?> forceResult = TextOption("--force-result", "R",
-        "start the level and end it as 'win' or 'fail' --force-after seconds after it starts (for screenshots)", "'win' or 'fail'",
+        "start the level and end it as 'win' or 'fail' --force-after seconds after it starts (for screenshots)", "needs 'win' or 'fail'",
         r => r is "win" or "fail");
 
     private readonly Option<double> forceAfter = Seconds("--force-after", "game seconds of play before --force-result", 4);
@@ -54,16 +55,17 @@ internal sealed class TwofoldCommandLine
         Arity = ArgumentArity.ZeroOrOne,
     };
 
-    private readonly Option<int?> levels = Whole("--levels", "N", "how many levels to play (required)", "a level count of 1 or more", min: 1);
-    private readonly Option<int?> from = Whole("--from", "L", "the first level to play (default: the saved one)", "a level number of 1 or more", min: 1);
-    private readonly Option<int?> simulateSeed = Whole("--seed", "S", "seed of the game's random generator (default 1)", "a whole number");
-    private readonly Option<string?> simulateDataDir = TextOption("--data-dir", "D", "folder to save into (default: a scratch folder, removed after)", "a folder");
+    private readonly Option<int?> levels = Whole("--levels", "N", "how many levels to play (required)", "needs a level count of 1 or more", min: 1);
+    private readonly Option<int?> from = Whole("--from", "L", "the first level to play (default: the saved one)", "needs a level number of 1 or more", min: 1);
+    private readonly Option<int?> simulateSeed = Whole("--seed", "S", "seed of the game's random generator (default 1)", "needs a whole number");
+    private readonly Option<string?> simulateDataDir = TextOption("--data-dir", "D", "folder to save into (default: a private temporary folder, removed after)", "needs a folder");
+    private readonly Option<string?> simulateContent = TextOption("--content", "DIR", "content folder to play (default: content/ beside the executable)", "needs a folder");
 
     public TwofoldCommandLine()
     {
         Root = new RootCommand("Twofold: a casual 3D racing game. Without a command, opens the window and plays.")
         {
-            dataDir, windowed, fullscreen, size, level, seed, screenshot, after, profileFrames, bareGeometry, bot, forceResult, forceAfter,
+            dataDir, content, windowed, fullscreen, size, level, seed, screenshot, after, profileFrames, bareGeometry, bot, forceResult, forceAfter,
         };
 
         // The game's own --version (with the commit) in place of the library's.
@@ -75,19 +77,19 @@ internal sealed class TwofoldCommandLine
         {
             if (result.GetResult(contentDir) is { Tokens: [{ Value: var dir }] } && string.IsNullOrWhiteSpace(dir))
             {
-                result.AddError("validate needs a content folder (got '')");
+                result.AddError("validate: the content folder is empty text (leave it out for the one beside the executable)");
             }
         });
 
         Simulate = new Command("simulate", "play levels headless with the bot as the player; one JSON line per level and a summary")
         {
-            levels, from, simulateSeed, simulateDataDir,
+            levels, from, simulateSeed, simulateDataDir, simulateContent,
         };
         Simulate.Validators.Add(result =>
         {
             if (!result.Given(levels))
             {
-                result.AddError("simulate needs --levels N (N of 1 or more)");
+                result.AddError("simulate: --levels N (N ≥ 1) is required");
             }
         });
 
@@ -105,6 +107,7 @@ internal sealed class TwofoldCommandLine
     public HostOptions HostOptionsOf(ParseResult result) => new()
     {
         DataDirectory = result.GetValue(dataDir),
+        ContentDirectory = result.GetValue(content),
         Windowed = result.GetValue(windowed),
         Fullscreen = result.GetValue(fullscreen),
         Width = result.GetValue(size).Width,
@@ -127,7 +130,7 @@ internal sealed class TwofoldCommandLine
 
     public SimulateOptions SimulateOptionsOf(ParseResult result) => new(
         result.GetValue(levels) ?? 0, result.GetValue(from), result.GetValue(simulateSeed) ?? 1,
-        result.GetValue(simulateDataDir) is { } d ? Path.GetFullPath(d) : null);
+        result.GetValue(simulateDataDir) is { } d ? Path.GetFullPath(d) : null, result.GetValue(simulateContent));
 
     /// <summary>The generated help of <paramref name="command"/>.</summary>
     public string HelpOf(Command command)

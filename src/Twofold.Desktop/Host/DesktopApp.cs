@@ -26,16 +26,20 @@ internal sealed class DesktopApp(HostOptions options, TextWriter output, Startup
     /// <summary>Runs the program; returns the process exit code.</summary>
     public int Run()
     {
-        var contentDirectory = ContentDirectory.Find(null);
+        var contentDirectory = ContentDirectory.Find(options.ContentDirectory);
         if (contentDirectory is null || !Directory.Exists(contentDirectory))
         {
-            Console.Error.WriteLine("content directory not found: no content/ next to the executable or above the current directory");
-            return 1;
+            Console.Error.WriteLine($"Twofold: content directory not found: {contentDirectory ?? "no content/ beside the executable (give one with --content)"}");
+            return ExitCodes.BadContent;
+        }
+
+        if (StartupChecks.Fail(options, out var dataDirectory) is { } failure)
+        {
+            return failure;
         }
 
         var loaded = ContentLoader.Load(contentDirectory);
         timeline.Mark("content");
-        var dataDirectory = DataDirectory.Resolve(options.DataDirectory);
         var log = new Log(new ConsoleLogSink(), new FileLogSink(dataDirectory));
         log.Info($"{GameVersion.Text} starting");
         CodeWarmup.StartInBackground(log);
@@ -44,7 +48,7 @@ internal sealed class DesktopApp(HostOptions options, TextWriter output, Startup
             log.Error(problem.ToString());
         }
 
-        IPreferenceStore store = new FilePreferenceStore(log, dataDirectory);
+        IPreferenceStore store = new FilePreferenceStore(log, dataDirectory, GameManager.SavedBounds);
         if (options.Level is { } level)
         {
             store = new LevelOverrideStore(store, GameManager.level, level);
@@ -60,16 +64,22 @@ internal sealed class DesktopApp(HostOptions options, TextWriter output, Startup
         {
             runtime.Physics.LoadLayers(Path.Combine(contentDirectory, "physics.json"));
         }
-        catch (Exception e) when (e is IOException or FormatException)
+        catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
         {
-            log.Error("physics layers not loaded; every layer collides with every other", e);
+            log.Error($"physics layers not loaded, every layer collides with every other: {e.Message}");
         }
 
         // Automated runs keep their window as asked, whatever the player chose before.
         var automated = options.ScreenshotPath is not null || options.ProfileFrames is not null;
         var window = new GameWindow(log);
-        window.Open(options.Width, options.Height,
-            options.Fullscreen || (!automated && !options.Windowed && store.GetInt(PlayerSettings.FullscreenKey) != 0));
+        if (!window.Open(options.Width, options.Height,
+            options.Fullscreen || (!automated && !options.Windowed && store.GetInt(PlayerSettings.FullscreenKey) != 0)))
+        {
+            // Raylib carries on without a window and crashes at the first drawing call: stop here.
+            log.Error("the window could not be opened: the display refused it or has no OpenGL 3.3");
+            return ExitCodes.NoGraphics;
+        }
+
         timeline.Mark("window");
         GameFont? font = null;
         SceneRenderer? renderer = null;
@@ -79,7 +89,7 @@ internal sealed class DesktopApp(HostOptions options, TextWriter output, Startup
             font = new GameFont(contentDirectory);
             if (font.IsFallback)
             {
-                log.Error($"font {GameFont.FileName} not found in {contentDirectory}/fonts; using raylib's built-in font");
+                log.Error($"{Path.Combine(contentDirectory, "fonts", GameFont.FileName)}: {font.Problem}; using raylib's built-in font");
             }
 
             WindowIcon.Apply(font.IsFallback ? null : Path.Combine(contentDirectory, "fonts", GameFont.FileName));
@@ -91,7 +101,7 @@ internal sealed class DesktopApp(HostOptions options, TextWriter output, Startup
             catch (InvalidOperationException e)
             {
                 log.Error($"cannot draw: {e.Message}");
-                return 1;
+                return ExitCodes.NoGraphics;
             }
 
             timeline.Mark("font and renderer");

@@ -22,18 +22,29 @@ internal sealed class GameWindow(Log log)
 
     public static bool Minimised => Raylib.IsWindowMinimized();
 
-    public void Open(int width, int height, bool fullscreen)
+    /// <summary>Opens the window, no larger than the display; false when the display refused it.</summary>
+    public bool Open(int width, int height, bool fullscreen)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always-run: a minimised window would otherwise block inside EndDrawing and game time would jump.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(width, height, "Twofold");
+        var (w, h) = WindowLimits.Cap(width, height, log);
+        Raylib.InitWindow(w, h, "Twofold");
+        WindowLimits.Release();
+        if (!Raylib.IsWindowReady())
+        {
+            return false;
+        }
+
+        DisplayLoss.Watch(log);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
         if (fullscreen)
         {
             ToggleFullscreen();
         }
+
+        return true;
     }
 
     public void ToggleFullscreen()
@@ -96,10 +107,10 @@ internal sealed class GameWindow(Log log)
     {
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder))
+        if (Commands.OutputPaths.PrepareFile(full) is { } problem)
         {
-            Directory.CreateDirectory(folder);
+            log.Error($"screenshot not saved: {full}: {problem}");
+            return false;
         }
 
         var image = Raylib.LoadImageFromScreen();

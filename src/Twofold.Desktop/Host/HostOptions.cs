@@ -10,6 +10,9 @@ internal sealed record HostOptions
 
     public string? DataDirectory { get; init; }
 
+    /// <summary>The content folder given with --content; null for the one beside the executable.</summary>
+    public string? ContentDirectory { get; init; }
+
     public bool Fullscreen { get; init; }
 
     /// <summary>True when --windowed was given: the saved fullscreen choice is not applied.</summary>

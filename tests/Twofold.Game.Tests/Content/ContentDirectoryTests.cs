@@ -24,7 +24,7 @@ public sealed class ContentDirectoryTests : IDisposable
     }
 
     [Fact]
-    public void ContentNextToTheExecutableComesBeforeWalkingUp()
+    public void ContentNextToTheExecutableIsFound()
     {
         Directory.CreateDirectory(Path.Combine(root, "exe", "content"));
         var found = ContentDirectory.Find(null, Path.Combine(root, "exe"), Path.Combine(root, "repo", "src", "deep"));
@@ -32,10 +32,10 @@ public sealed class ContentDirectoryTests : IDisposable
     }
 
     [Fact]
-    public void WalksUpToAContentFolderHoldingBallsJson()
+    public void AContentFolderIn_OrAboveTheCurrentDirectoryIsNeverTaken()
     {
         var found = ContentDirectory.Find(null, Path.Combine(root, "exe"), Path.Combine(root, "repo", "src", "deep"));
-        Assert.Equal(Path.Combine(root, "repo", "content"), found);
-        Assert.Null(ContentDirectory.Find(null, Path.Combine(root, "exe"), Path.Combine(root, "exe")));
+        Assert.Null(found);
+        Assert.Null(ContentDirectory.Find(null, Path.Combine(root, "exe"), Path.Combine(root, "repo")));
     }
 }

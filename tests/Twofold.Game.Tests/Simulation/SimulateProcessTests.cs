@@ -69,7 +69,7 @@ public class SimulateProcessTests(ITestOutputHelper output)
         return node.ToJsonString();
     }
 
-    private static string DesktopDll()
+    internal static string DesktopDll()
     {
         var path = typeof(SimulateProcessTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
             .Single(a => a.Key == "DesktopDll").Value!;

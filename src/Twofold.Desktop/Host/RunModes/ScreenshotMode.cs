@@ -24,7 +24,7 @@ internal sealed class ScreenshotMode(string path, double afterSeconds, GameWindo
             return false;
         }
 
-        ExitCode = window.SaveScreenshot(path) ? 0 : 1;
+        ExitCode = window.SaveScreenshot(path) ? ExitCodes.Ok : ExitCodes.CannotWrite;
         return true;
     }
 

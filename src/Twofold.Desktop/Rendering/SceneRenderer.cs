@@ -7,6 +7,7 @@ using Twofold.Engine.Physics;
 using Twofold.Engine.Rendering;
 using Twofold.Engine.UI;
 using Twofold.Game.Characters;
+using Twofold.Game.Common;
 using Twofold.Game.Flow;
 using EngineCamera = Twofold.Engine.Rendering.Camera;
 using EngineColor = Twofold.Engine.Color;

@@ -2,7 +2,6 @@ using System.Globalization;
 using Twofold.Engine;
 using Twofold.Engine.UI;
 using Twofold.Game.Characters;
-using Twofold.Game.Flow;
 
 namespace Twofold.Game.Race;
 

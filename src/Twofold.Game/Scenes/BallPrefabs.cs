@@ -6,7 +6,6 @@ using Twofold.Engine.Rendering;
 using Twofold.Engine.UI;
 using Twofold.Game.Characters;
 using Twofold.Game.Content;
-using Twofold.Game.Flow;
 using Twofold.Game.Levels;
 
 namespace Twofold.Game.Scenes;

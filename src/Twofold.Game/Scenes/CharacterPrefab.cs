@@ -5,7 +5,6 @@ using Twofold.Engine.Physics;
 using Twofold.Engine.Rendering;
 using Twofold.Engine.UI;
 using Twofold.Game.Characters;
-using Twofold.Game.Flow;
 using Twofold.Game.Levels;
 using Twofold.Game.Presentation;
 using Twofold.Game.Race;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Twofold.Engine;
 using Twofold.Game.Characters;
-using Twofold.Game.Flow;
 
 namespace Twofold.Game.Simulation;
 

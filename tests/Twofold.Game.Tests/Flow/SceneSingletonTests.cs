@@ -1,5 +1,8 @@
 using Twofold.Engine;
+using Twofold.Game.Characters;
+using Twofold.Game.Common;
 using Twofold.Game.Flow;
+using Twofold.Game.Levels;
 using Twofold.Game.Tests.Support;
 
 namespace Twofold.Game.Tests.Flow;

@@ -1,7 +1,6 @@
-using Twofold.Game.Levels;
 using Twofold.Game.Race;
 
-namespace Twofold.Game.Flow;
+namespace Twofold.Game.Levels;
 
 /// <summary>The scene's registry of shared references; every field is authored and never written by code.</summary>
 public sealed class ReferenceManager : SingletonBehaviour<ReferenceManager>

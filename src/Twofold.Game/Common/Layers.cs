@@ -1,4 +1,4 @@
-namespace Twofold.Game.Flow;
+namespace Twofold.Game.Common;
 
 /// <summary>The physics layers the game's components move their own objects to, by number.</summary>
 public static class Layers

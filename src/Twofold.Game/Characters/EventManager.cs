@@ -1,7 +1,6 @@
 using Twofold.Engine;
-using Twofold.Game.Characters;
 
-namespace Twofold.Game.Flow;
+namespace Twofold.Game.Characters;
 
 /// <summary>
 /// A hub with two ball-contact events. Nothing in the game raises them; they stay as hooks for scene

@@ -1,6 +1,6 @@
 using Twofold.Engine;
 
-namespace Twofold.Game.Flow;
+namespace Twofold.Game.Common;
 
 /// <summary>
 /// Base of the per-scene singletons. The first live component of a type registers itself on creation; a

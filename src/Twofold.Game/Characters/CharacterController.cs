@@ -1,7 +1,6 @@
 using Twofold.Engine;
-using Twofold.Game.Characters;
 
-namespace Twofold.Game.Flow;
+namespace Twofold.Game.Characters;
 
 /// <summary>
 /// Abstract per-character stack of carried balls. While enabled it listens to the two ball events of

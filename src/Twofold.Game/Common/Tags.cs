@@ -1,4 +1,4 @@
-namespace Twofold.Game.Flow;
+namespace Twofold.Game.Common;
 
 /// <summary>The fixed tag texts by which contact handlers recognise the other party.</summary>
 public static class Tags

@@ -1,7 +1,6 @@
 using Twofold.Engine;
-using Twofold.Game.Characters;
 
-namespace Twofold.Game.Flow;
+namespace Twofold.Game.Characters;
 
 /// <summary>Switches the swipe runner of its object on at the first tap; later taps change nothing.</summary>
 public sealed class TestGameStart : Behaviour

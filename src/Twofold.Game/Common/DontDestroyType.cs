@@ -1,4 +1,4 @@
-namespace Twofold.Game.Flow;
+namespace Twofold.Game.Common;
 
 /// <summary>Whether a registered singleton's object survives scene changes. Stored as a 32-bit integer.</summary>
 public enum DontDestroyType

@@ -152,7 +152,7 @@ public class SupportTests
     public void Labels_SortFarthestFirst()
     {
         var items = new[] { 3f, 9f, 1f, 9f, 5f }.Select(d => new LabelDraw(Vector3.Zero, 1, 1, default, d)).ToArray();
-        SceneRenderer.SortFarthestFirst(items);
+        LabelPass.SortForDrawing(items);
         Assert.Equal([9f, 9f, 5f, 3f, 1f], items.Select(i => i.Depth));
     }
 }

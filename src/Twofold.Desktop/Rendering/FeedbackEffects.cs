@@ -40,17 +40,38 @@ internal sealed class FeedbackEffects
         }
     }
 
-    /// <summary>A number that rises from a point and fades (a doubled value, a halving).</summary>
-    public void PopNumber(Vector3 position, int value, Color color, byte prefix = 0)
+    /// <summary>A number that rises from a point and fades ("+5" for a gem).</summary>
+    public void PopNumber(Vector3 position, int value, Color color, byte prefix = 0) => Pop(position, null, value, prefix, color);
+
+    /// <summary>A short fixed text that rises from a point and fades ("×2", "÷2").</summary>
+    public void PopText(Vector3 position, string text, Color color) => Pop(position, text, 0, 0, color);
+
+    private void Pop(Vector3 position, string? text, int value, byte prefix, Color color)
     {
-        ref var p = ref popUps[nextPopUp];
-        nextPopUp = (nextPopUp + 1) % MaxPopUps;
+        ref var p = ref SlotNear(position);
         p.Position = position;
+        p.Text = text;
         p.Value = value;
         p.Prefix = prefix;
         p.Color = color;
         p.Age = 0f;
         p.Active = true;
+    }
+
+    /// <summary>One pop-up per place at a time: a new one near a showing one takes its slot.</summary>
+    private ref PopUp SlotNear(Vector3 position)
+    {
+        for (var i = 0; i < popUps.Length; i++)
+        {
+            if (popUps[i].Active && Vector3.DistanceSquared(popUps[i].Position, position) < 1.5f)
+            {
+                return ref popUps[i];
+            }
+        }
+
+        ref var free = ref popUps[nextPopUp];
+        nextPopUp = (nextPopUp + 1) % MaxPopUps;
+        return ref free;
     }
 
     /// <summary>Advances every live particle and pop-up by <paramref name="dt"/> game seconds.</summary>
@@ -106,6 +127,7 @@ internal sealed class FeedbackEffects
     public struct PopUp
     {
         public Vector3 Position;
+        public string? Text;
         public int Value;
         public byte Prefix;
         public Color Color;

@@ -1,0 +1,82 @@
+using System.Globalization;
+using Twofold.Engine;
+using Twofold.Engine.UI;
+using Twofold.Game.Characters;
+using Twofold.Game.Flow;
+using Twofold.Game.Race;
+
+namespace Twofold.Game.Presentation;
+
+/// <summary>
+/// The hint over a gate while it is the player's next one: the goal ("Make 16!") on the first levels while the
+/// player's value is still too small, "Too big!" when it has grown past the gate, "Go!" when it matches. The
+/// gate's frame colour itself is the gate's own (green when matching).
+/// </summary>
+public sealed class GateLook : Behaviour
+{
+    /// <summary>Levels that spell out the goal; later ones only warn when the value is too big.</summary>
+    public const int GoalHintLevels = 3;
+
+    private static readonly Color MatchColour = new(0.133f, 0.773f, 0.369f);
+    private static readonly Color GoalColour = Color.White;
+    private static readonly Color TooBigColour = new(1f, 0.231f, 0.361f);
+
+    public GateController? gate;
+    public TextLabel? hint;
+
+    private CharacterProperty? player;
+    private int goalFor = -1;
+    private string goalText = "";
+
+    protected override void Start() => player = Runtime.FindWithTag(Tags.PLAYER)?.GetComponent<CharacterProperty>();
+
+    protected override void LateUpdate()
+    {
+        if (hint is null || gate is null)
+        {
+            return;
+        }
+
+        if (player is null || player.currentActiveGate != gate || player.isOnGate || player.isRanked)
+        {
+            hint.Text = "";
+            return;
+        }
+
+        var value = player.ballValue;
+        if (value == gate.gateValue)
+        {
+            Show("Go!", MatchColour);
+        }
+        else if (value > gate.gateValue)
+        {
+            Show("Too big!", TooBigColour);
+        }
+        else if ((GameManager.instance?.currentLevel ?? 1) <= GoalHintLevels)
+        {
+            Show(Goal(gate.gateValue), GoalColour);
+        }
+        else
+        {
+            hint.Text = "";
+        }
+    }
+
+    private void Show(string text, Color colour)
+    {
+        hint!.Text = text;
+        hint.Color = colour;
+    }
+
+    // Built once per gate value, not per frame.
+    private string Goal(int value)
+    {
+        if (value != goalFor)
+        {
+            goalFor = value;
+            goalText = "Make " + value.ToString(CultureInfo.InvariantCulture) + "!";
+        }
+
+        return goalText;
+    }
+}

@@ -17,6 +17,11 @@ internal sealed class DesktopFeedback(FeedbackEffects effects, CameraShake shake
     private static readonly Color GateColour = new(0.35f, 0.95f, 0.45f);
     private static readonly Color GemColour = new(0.45f, 0.85f, 1f);
     private static readonly Color PodiumColour = new(1f, 0.85f, 0.25f);
+    private static readonly Color[] ConfettiColours =
+    [
+        new(1f, 0.23f, 0.36f), new(0.13f, 0.77f, 0.37f), new(1f, 0.58f, 0f), new(0.66f, 0.33f, 0.97f), new(0.98f, 0.8f, 0.08f), new(0.18f, 0.5f, 1f),
+    ];
+
     private static readonly Color GoodColour = new(0.133f, 0.773f, 0.369f);
     private static readonly Color BadColour = new(1f, 0.231f, 0.361f);
 
@@ -58,6 +63,7 @@ internal sealed class DesktopFeedback(FeedbackEffects effects, CameraShake shake
         effects.Burst(position + new Vector3(0f, 1.5f, 0f), PodiumColour, isPlayer ? 28 : 12, 6f);
         if (isPlayer)
         {
+            effects.Confetti(position + new Vector3(0f, 7f, 0f), ConfettiColours);
             sound.Play(SoundEffect.Win);
         }
     }

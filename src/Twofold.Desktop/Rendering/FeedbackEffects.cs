@@ -37,6 +37,24 @@ internal sealed class FeedbackEffects
             p.Life = 0.55f + (float)random.NextDouble() * 0.35f;
             p.Age = 0f;
             p.Size = 0.16f + (float)random.NextDouble() * 0.12f;
+            p.Gravity = 12f;
+        }
+    }
+
+    /// <summary>Confetti in <paramref name="colors"/> raining down from a wide area above a point.</summary>
+    public void Confetti(Vector3 above, ReadOnlySpan<Color> colors, int count = 140)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            ref var p = ref particles[nextParticle];
+            nextParticle = (nextParticle + 1) % MaxParticles;
+            p.Position = above + new Vector3(((float)random.NextDouble() - 0.5f) * 9f, (float)random.NextDouble() * 3f, ((float)random.NextDouble() - 0.5f) * 4f);
+            p.Velocity = new Vector3(((float)random.NextDouble() - 0.5f) * 2f, 1f + (float)random.NextDouble() * 2f, ((float)random.NextDouble() - 0.5f) * 2f);
+            p.Color = colors[i % colors.Length];
+            p.Life = 2.2f + (float)random.NextDouble() * 1.2f;
+            p.Age = 0f;
+            p.Size = 0.14f + (float)random.NextDouble() * 0.08f;
+            p.Gravity = 2.5f;
         }
     }
 
@@ -63,7 +81,7 @@ internal sealed class FeedbackEffects
     {
         for (var i = 0; i < popUps.Length; i++)
         {
-            if (popUps[i].Active && Vector3.DistanceSquared(popUps[i].Position, position) < 1.5f)
+            if (popUps[i].Active && Vector3.DistanceSquared(popUps[i].Position, position) < 9f)
             {
                 return ref popUps[i];
             }
@@ -91,7 +109,7 @@ internal sealed class FeedbackEffects
             }
 
             p.Age += dt;
-            p.Velocity += new Vector3(0, -12f, 0) * dt;
+            p.Velocity += new Vector3(0, -p.Gravity, 0) * dt;
             p.Velocity *= MathF.Max(0f, 1f - 1.5f * dt);
             p.Position += p.Velocity * dt;
         }
@@ -117,6 +135,7 @@ internal sealed class FeedbackEffects
         public float Life;
         public float Age;
         public float Size;
+        public float Gravity;
 
         public readonly bool Alive => Age < Life;
 

@@ -78,6 +78,12 @@ public static class CharacterPrefab
         figureBody.Transform.LocalPosition = new Vector3(0f, FigureHeight * 0.5f, 0f);
         figureBody.Transform.LocalScale = new Vector3(FigureHeight * 0.5f);
 
+        // The skin PlayerController.ChangeCharacterColor dresses; not drawn: the figure look owns the colour.
+        var skin = figureBody.AddComponent<MeshRenderer>();
+        skin.Mesh = PrimitiveMesh.Capsule;
+        skin.Material = new Material("Figure", Color.White);
+        skin.Enabled = false;
+
         var nameplate = runtime.CreateTemplate("Nameplate", root.Transform);
         nameplate.Transform.LocalPosition = new Vector3(0f, size.Y + FigureHeight + 0.8f, 0f);
         var label = nameplate.AddComponent<TextLabel>();

@@ -56,9 +56,9 @@ public static class StartSceneCamera
         for (var i = 0; i < HillCount; i++)
         {
             var angle = i * MathF.Tau / HillCount + 0.3f;
-            var radius = 170f + 25f * MathF.Sin(i * 2.3f);
+            var radius = 215f + 25f * MathF.Sin(i * 2.3f);
             var size = 70f + 30f * MathF.Cos(i * 1.7f);
-            var position = centre + new Vector3(MathF.Sin(angle) * radius, -28f, MathF.Cos(angle) * radius);
+            var position = centre + new Vector3(MathF.Sin(angle) * radius, -38f, MathF.Cos(angle) * radius);
             Blob(runtime, scenery.Transform, "Hill", position, new Vector3(size, size * 0.55f, size), i % 2 == 0 ? HillColour : HillShade);
         }
 

@@ -47,6 +47,8 @@ public static class StartSceneUi
         TitleLayer(runtime, title, "Depth", new Color(0.55f, 0.35f, 0.95f), new Vector2(0, -5));
         TitleLayer(runtime, title, "Face", Main, Vector2.Zero);
 
+        var titleRate = ButtonElement(runtime, "RateButton", title.Transform, new Vector2(0.5f, 0f), new Vector2(240, 76), new Vector2(0, -70), "button", "RATE US");
+
         var tutorialText = Label(runtime, "TutorialText", root, new Vector2(0.5f, 0.16f), new Vector2(700, 60), "DRAG TO MOVE", 40);
         var hand = BuildHand(runtime, root, tutorialText.GameObject);
 
@@ -69,10 +71,19 @@ public static class StartSceneUi
         var totalIcon = GemIcon(runtime, "TotalGemIcon", complete.Transform, new Vector2(0.62f, 0.45f), Vector2.Zero);
         var totalCounter = Counter(runtime, "GemCountTotal", totalIcon.Transform);
         var next = ButtonElement(runtime, "NextButton", complete.Transform, new Vector2(0.5f, 0.2f), new Vector2(320, 100), Vector2.Zero, "button", "NEXT");
+        var completeRate = ButtonElement(runtime, "RateButton", complete.Transform, new Vector2(0.5f, 0.2f), new Vector2(200, 70), new Vector2(300, 0), "button", "RATE");
+        var place = Label(runtime, "PlaceText", complete.Transform, new Vector2(0.5f, 0.9f), new Vector2(600, 110), "", 96);
+        place.Color = new Color(1f, 0.784f, 0.239f);
+        place.GameObject.AddComponent<ResultLook>().place = place;
 
         var fail = Panel(runtime, "LevelFailPanel", root);
         var failText = Label(runtime, "FailText", fail.Transform, new Vector2(0.5f, 0.7f), new Vector2(800, 100), "LEVEL FAILED", 72);
         var retry = ButtonElement(runtime, "RetryButton", fail.Transform, new Vector2(0.5f, 0.3f), new Vector2(320, 100), Vector2.Zero, "button", "RETRY");
+        var failRate = ButtonElement(runtime, "RateButton", fail.Transform, new Vector2(0.5f, 0.3f), new Vector2(200, 70), new Vector2(300, 0), "button", "RATE");
+        var failPlace = Label(runtime, "PlaceText", fail.Transform, new Vector2(0.5f, 0.56f), new Vector2(700, 70), "", 48);
+        failPlace.GameObject.AddComponent<ResultLook>().place = failPlace;
+        var rateFailed = Label(runtime, "RateFailedText", root, new Vector2(0.5f, 0.08f), new Vector2(900, 56), "Could not open the store page", 34);
+        rateFailed.GameObject.SetActive(false);
 
         BuildRankingPanel(runtime, root, levels);
 
@@ -99,11 +110,15 @@ public static class StartSceneUi
         ui.nextButtonText = next.Transform.GetChild(0).GameObject;
         ui.multiplierText = multiplier;
         ui.loadingscreen = cover;
+        ui.rateFailedMessage = rateFailed.GameObject;
 
         startControl.onFirstPress = ui.LevelStartForUI;
         restart.AddListener(ui.RestartButton);
         next.AddListener(ui.NextLevelButton);
         retry.AddListener(ui.RestartButton);
+        titleRate.AddListener(ui.RateUS);
+        completeRate.AddListener(ui.RateUS);
+        failRate.AddListener(ui.RateUS);
         return ui;
     }
 

@@ -31,7 +31,7 @@ internal sealed class CanvasRenderer(GameFont font)
     public int LabelsDrawn { get; private set; }
 
     /// <summary>How text sizes grow with the window: 1 at 1280x720.</summary>
-    public static float TextScale(int width, int height) => MathF.Max(0.5f, MathF.Min(width / 1280f, height / 720f));
+    public static float TextScale(int width, int height) => Screen.UiScaleFor(width, height);
 
     /// <summary>When set, the next <see cref="Draw(GameRuntime, int, int)"/> also copies what it draws into this frame.</summary>
     public InterfaceFrame? CaptureInto { get; set; }

@@ -100,6 +100,7 @@ public sealed class UIManager : Behaviour
         }
 
         gameNameParent?.SetActive(false);
+        titleRateButton?.SetActive(false);
         tutorialHand?.SetActive(false);
         tutorialText?.SetActive(false);
         if (gameHasGems)
@@ -204,6 +205,9 @@ public sealed class UIManager : Behaviour
 
         isRestartButtonPressed = true;
     }
+
+    /// <summary>The rate button of the title screen, hidden with the title when the race starts.</summary>
+    public GameObject? titleRateButton;
 
     /// <summary>The short message shown for a moment when the store page could not be opened.</summary>
     public GameObject? rateFailedMessage;

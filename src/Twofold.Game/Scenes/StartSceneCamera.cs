@@ -21,7 +21,7 @@ public static class StartSceneCamera
     private const int HillCount = 9;
     private const int CloudCount = 5;
 
-    private static readonly Vector3 LookAhead = new(0f, 0f, 5f);
+    private static readonly Vector3 LookAhead = new(0f, 0f, 8f);
     private static readonly Color SkyTop = CharacterColours.Hex(0x4FC3F7);
     private static readonly Color SkyHorizon = CharacterColours.Hex(0xD6F3FF);
     private static readonly Color HillColour = CharacterColours.Hex(0x9BE07A);
@@ -59,7 +59,7 @@ public static class StartSceneCamera
             var radius = 215f + 25f * MathF.Sin(i * 2.3f);
             var size = 70f + 30f * MathF.Cos(i * 1.7f);
             var position = centre + new Vector3(MathF.Sin(angle) * radius, -38f, MathF.Cos(angle) * radius);
-            Blob(runtime, scenery.Transform, "Hill", position, new Vector3(size, size * 0.55f, size), i % 2 == 0 ? HillColour : HillShade);
+            Blob(runtime, scenery.Transform, "Hill", position, new Vector3(size * 1.4f, size * 0.5f, size), i % 2 == 0 ? HillColour : HillShade);
         }
 
         for (var i = 0; i < CloudCount; i++)

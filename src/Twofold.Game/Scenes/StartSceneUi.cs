@@ -41,13 +41,15 @@ public static class StartSceneUi
         start.FillParent();
         var startControl = start.GameObject.AddComponent<StartControl>();
 
-        var title = Element(runtime, "GameName", root, new Vector2(0.5f, 0.72f), new Vector2(900, 160));
+        var title = Element(runtime, "GameName", root, new Vector2(0.5f, 0.76f), new Vector2(900, 160));
         TitleLayer(runtime, title, "Outline", Main, Vector2.Zero);
         TitleLayer(runtime, title, "Shadow", new Color(0.16f, 0.1f, 0.32f), new Vector2(0, -10));
         TitleLayer(runtime, title, "Depth", new Color(0.55f, 0.35f, 0.95f), new Vector2(0, -5));
         TitleLayer(runtime, title, "Face", Main, Vector2.Zero);
 
-        var titleRate = ButtonElement(runtime, "RateButton", title.Transform, new Vector2(0.5f, 0f), new Vector2(240, 76), new Vector2(0, -70), "button", "RATE US");
+
+        // In a corner, clear of the characters and of the first press that starts the race.
+        var titleRate = ButtonElement(runtime, "RateButton", root, new Vector2(1f, 0f), new Vector2(220, 70), new Vector2(-140, 60), "button", "RATE US");
 
         var tutorialText = Label(runtime, "TutorialText", root, new Vector2(0.5f, 0.16f), new Vector2(700, 60), "DRAG TO MOVE", 40);
         var hand = BuildHand(runtime, root, tutorialText.GameObject);
@@ -55,7 +57,7 @@ public static class StartSceneUi
         var play = Element(runtime, "PlayPanel", root);
         play.FillParent();
         var levelText = Label(runtime, "LevelText", play.Transform, new Vector2(0.5f, 1f), new Vector2(400, 70), "", 48, new Vector2(0, -50));
-        var playIcon = GemIcon(runtime, "GemIcon", play.Transform, new Vector2(1f, 1f), new Vector2(-170, -50));
+        var playIcon = GemIcon(runtime, "GemIcon", play.Transform, new Vector2(1f, 1f), new Vector2(-190, -50));
         var playCounter = Counter(runtime, "GemCountInLevel", playIcon.Transform);
         var restart = ButtonElement(runtime, "RestartButton", play.Transform, new Vector2(0f, 1f), new Vector2(80, 80), new Vector2(70, -50), "restart", "");
 
@@ -111,6 +113,7 @@ public static class StartSceneUi
         ui.multiplierText = multiplier;
         ui.loadingscreen = cover;
         ui.rateFailedMessage = rateFailed.GameObject;
+        ui.titleRateButton = titleRate.GameObject;
 
         startControl.onFirstPress = ui.LevelStartForUI;
         restart.AddListener(ui.RestartButton);

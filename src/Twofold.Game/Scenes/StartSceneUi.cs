@@ -23,6 +23,8 @@ public static class StartSceneUi
     public const string FontName = "Default";
 
     private const string RankingPanelName = "RankingPanel";
+    private const float CoverSeconds = 0.4f;
+    private const float InterstitialAfterSeconds = 3f;
 
     internal static readonly Color Main = Color.White;
     private static readonly Color GemTint = new(0.45f, 0.85f, 1f);
@@ -62,7 +64,13 @@ public static class StartSceneUi
         var restart = ButtonElement(runtime, "RestartButton", play.Transform, new Vector2(0f, 1f), new Vector2(80, 80), new Vector2(70, -50), "restart", "");
 
         var complete = Panel(runtime, "LevelCompletePanel", root);
-        complete.GameObject.AddComponent<Show_Inter>();
+
+        // The interstitial comes after the reward has been counted, not over it.
+        var interstitial = runtime.CreateObject("Interstitial", complete.Transform);
+        interstitial.AddComponent<Show_Inter>();
+        var reveal = complete.GameObject.AddComponent<RevealAfter>();
+        reveal.target = interstitial;
+        reveal.seconds = InterstitialAfterSeconds;
         var success = Label(runtime, "SuccessText", complete.Transform, new Vector2(0.5f, 0.78f), new Vector2(800, 100), "LEVEL COMPLETE", 72);
         var multiplier = Label(runtime, "MultiplierText", complete.Transform, new Vector2(0.5f, 0.62f), new Vector2(400, 110), "", 96);
         multiplier.GameObject.AddComponent<Animator>();
@@ -204,6 +212,9 @@ public static class StartSceneUi
         // The cover hides itself once its bar is full; the interface only ever shows it.
         var loading = cover.GameObject.AddComponent<LoadingScreen>();
         loading.loadScene = false;
+
+        // The level's scene rebuilds in a frame: a short cover hides the rebuild without holding up a restart.
+        loading.loadingTime = CoverSeconds;
         loading.loadingBar = fill;
         loading.loadingPanel = cover.GameObject;
         return cover.GameObject;

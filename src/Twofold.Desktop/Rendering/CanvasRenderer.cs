@@ -18,8 +18,9 @@ namespace Twofold.Desktop.Rendering;
 /// pressed joysticks as a ring and knob. Canvas coordinates have their origin bottom-left; raylib's top-left.
 /// The draws are gathered into an <see cref="InterfaceFrame"/> first, so a frame can be drawn again as it was.
 /// </summary>
-internal sealed class CanvasRenderer(GameFont font)
+internal sealed class CanvasRenderer(GameFont font) : IDisposable
 {
+    private readonly OutlinedText text = new(font);
     private readonly List<Canvas> canvases = [];
     private readonly List<Joystick> joysticks = [];
     private readonly Dictionary<(string Text, int Size, int Width), List<string>> wrapped = [];
@@ -75,11 +76,26 @@ internal sealed class CanvasRenderer(GameFont font)
     public void Draw(InterfaceFrame drawn)
     {
         Raylib.BeginBlendMode(BlendMode.Alpha);
+        var inText = false;
         foreach (ref readonly var item in drawn.Items)
         {
+            // Runs of text share the outline shader; shapes are drawn without it.
+            if ((item.Shape == UiShape.Text) != inText)
+            {
+                inText = !inText;
+                if (inText)
+                {
+                    text.Begin();
+                }
+                else
+                {
+                    text.End();
+                }
+            }
+
             if (item.Shape == UiShape.Text)
             {
-                font.DrawOutlined(item.Text, new Vector2(item.Rect.X, item.Rect.Y), item.Size, item.Color, item.Outline, item.OutlineWidth);
+                text.Draw(item.Text, new Vector2(item.Rect.X, item.Rect.Y), item.Size, item.Color, item.Outline, item.OutlineWidth);
             }
             else if (item.Shape == UiShape.Joystick)
             {
@@ -91,6 +107,7 @@ internal sealed class CanvasRenderer(GameFont font)
             }
         }
 
+        text.End();
         Raylib.EndBlendMode();
     }
 
@@ -331,4 +348,6 @@ internal sealed class CanvasRenderer(GameFont font)
     private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 
     private static RlColor ToRl(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    public void Dispose() => text.Dispose();
 }

@@ -63,7 +63,7 @@ internal sealed class DesktopFeedback(FeedbackEffects effects, CameraShake shake
         effects.Burst(position + new Vector3(0f, 1.5f, 0f), PodiumColour, isPlayer ? 28 : 12, 6f);
         if (isPlayer)
         {
-            effects.Confetti(position + new Vector3(0f, 7f, 0f), ConfettiColours);
+            effects.Confetti(position + new Vector3(0f, 3.5f, 0f), ConfettiColours);
             sound.Play(SoundEffect.Win);
         }
     }

@@ -48,13 +48,13 @@ internal sealed class FeedbackEffects
         {
             ref var p = ref particles[nextParticle];
             nextParticle = (nextParticle + 1) % MaxParticles;
-            p.Position = above + new Vector3(((float)random.NextDouble() - 0.5f) * 9f, (float)random.NextDouble() * 3f, ((float)random.NextDouble() - 0.5f) * 4f);
-            p.Velocity = new Vector3(((float)random.NextDouble() - 0.5f) * 2f, 1f + (float)random.NextDouble() * 2f, ((float)random.NextDouble() - 0.5f) * 2f);
+            p.Position = above + new Vector3(((float)random.NextDouble() - 0.5f) * 12f, (float)random.NextDouble() * 4f, ((float)random.NextDouble() - 0.5f) * 4f);
+            p.Velocity = new Vector3(((float)random.NextDouble() - 0.5f) * 2f, -(float)random.NextDouble(), ((float)random.NextDouble() - 0.5f) * 2f);
             p.Color = colors[i % colors.Length];
-            p.Life = 2.2f + (float)random.NextDouble() * 1.2f;
+            p.Life = 2.6f + (float)random.NextDouble() * 1.2f;
             p.Age = 0f;
             p.Size = 0.14f + (float)random.NextDouble() * 0.08f;
-            p.Gravity = 2.5f;
+            p.Gravity = 4f;
         }
     }
 

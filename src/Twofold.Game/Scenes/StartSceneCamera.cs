@@ -44,6 +44,11 @@ public static class StartSceneCamera
         sky.Top = SkyTop;
         sky.Horizon = SkyHorizon;
         go.AddComponent<TestCameraFollow>().player = player;
+
+        // From the upper front, over the camera's shoulder, so what faces the camera is lit.
+        var light = runtime.CreateObject("Light", levelRoot.Transform).AddComponent<Light>();
+        light.Direction = new Vector3(-0.3f, -0.8f, 0.55f);
+        light.Ambient = new Color(0.55f, 0.58f, 0.66f);
         Scenery(runtime, levelRoot.Transform, target);
         return camera;
     }

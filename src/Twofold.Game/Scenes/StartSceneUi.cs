@@ -24,12 +24,13 @@ public static class StartSceneUi
 
     private const string RankingPanelName = "RankingPanel";
     private const float CoverSeconds = 0.4f;
-    private const float InterstitialAfterSeconds = 3f;
+    private const float InterstitialAfterSeconds = 2f;
 
     internal static readonly Color Main = Color.White;
     private static readonly Color GemTint = new(0.45f, 0.85f, 1f);
     private static readonly Color TitleOutline = new(0.16f, 0.1f, 0.32f);
     private static readonly Color Shade = new(0.05f, 0.05f, 0.12f, 0.6f);
+    private static readonly Color LightShade = new(0.05f, 0.05f, 0.12f, 0.25f);
     private static readonly Color ButtonColor = new(0.98f, 0.62f, 0.16f);
 
     /// <summary>The screen-space root; create it before the game manager, whose pickup icons live under it.</summary>
@@ -71,20 +72,22 @@ public static class StartSceneUi
         var reveal = complete.GameObject.AddComponent<RevealAfter>();
         reveal.target = interstitial;
         reveal.seconds = InterstitialAfterSeconds;
-        var success = Label(runtime, "SuccessText", complete.Transform, new Vector2(0.5f, 0.78f), new Vector2(800, 100), "LEVEL COMPLETE", 72);
+        // The podium fills the middle of the view: the result sits above and below it, the shade is light.
+        complete.GameObject.GetComponent<Image>()!.Color = LightShade;
+        var place = Label(runtime, "PlaceText", complete.Transform, new Vector2(0.5f, 0.9f), new Vector2(600, 110), "", 88);
+        place.Color = new Color(1f, 0.784f, 0.239f);
+        place.GameObject.AddComponent<ResultLook>().place = place;
+        var success = Label(runtime, "SuccessText", complete.Transform, new Vector2(0.5f, 0.33f), new Vector2(800, 80), "LEVEL COMPLETE", 56);
         var multiplier = Label(runtime, "MultiplierText", complete.Transform, new Vector2(0.5f, 0.62f), new Vector2(400, 110), "", 96);
         multiplier.GameObject.AddComponent<Animator>();
         multiplier.GameObject.AddComponent<TriggerFadeIn>();
-        var earnedIcon = GemIcon(runtime, "EarnedGemIcon", complete.Transform, new Vector2(0.38f, 0.45f), Vector2.Zero);
+        var earnedIcon = GemIcon(runtime, "EarnedGemIcon", complete.Transform, new Vector2(0.16f, 0.2f), Vector2.Zero);
         var earnedCounter = Counter(runtime, "GemCountInLevel", earnedIcon.Transform);
         Shine(runtime, earnedIcon.Transform);
-        var totalIcon = GemIcon(runtime, "TotalGemIcon", complete.Transform, new Vector2(0.62f, 0.45f), Vector2.Zero);
+        var totalIcon = GemIcon(runtime, "TotalGemIcon", complete.Transform, new Vector2(0.74f, 0.2f), Vector2.Zero);
         var totalCounter = Counter(runtime, "GemCountTotal", totalIcon.Transform);
         var next = ButtonElement(runtime, "NextButton", complete.Transform, new Vector2(0.5f, 0.2f), new Vector2(320, 100), Vector2.Zero, "button", "NEXT");
-        var completeRate = ButtonElement(runtime, "RateButton", complete.Transform, new Vector2(0.5f, 0.2f), new Vector2(200, 70), new Vector2(300, 0), "button", "RATE");
-        var place = Label(runtime, "PlaceText", complete.Transform, new Vector2(0.5f, 0.9f), new Vector2(600, 110), "", 96);
-        place.Color = new Color(1f, 0.784f, 0.239f);
-        place.GameObject.AddComponent<ResultLook>().place = place;
+        var completeRate = ButtonElement(runtime, "RateButton", complete.Transform, new Vector2(1f, 1f), new Vector2(200, 70), new Vector2(-130, -60), "button", "RATE");
 
         var fail = Panel(runtime, "LevelFailPanel", root);
         var failText = Label(runtime, "FailText", fail.Transform, new Vector2(0.5f, 0.7f), new Vector2(800, 100), "LEVEL FAILED", 72);

@@ -5,7 +5,6 @@ using Twofold.Engine.Rendering;
 using Twofold.Engine.UI;
 using Twofold.Game.Content;
 using Twofold.Game.Flow;
-using Twofold.Game.Presentation;
 using Twofold.Game.Race;
 
 namespace Twofold.Game.Scenes;
@@ -93,16 +92,6 @@ public static class GatePrefab
         value.ShrinkFrom = 30f;
         value.MinScreenHeight = 0.02f;
 
-        var hint = runtime.CreateObject("Hint", gate.Transform);
-        hint.Transform.LocalPosition = new Vector3(0f, SignY + 1.5f, 0f);
-        var hintText = hint.AddComponent<TextLabel>();
-        var hintLook = hint.AddComponent<WorldLabel>();
-        hintLook.ScreenHeight = 0.04f;
-        hintLook.ShrinkFrom = 30f;
-        hintLook.MinScreenHeight = 0.02f;
-        var gateLook = gate.AddComponent<GateLook>();
-        gateLook.gate = controller;
-        gateLook.hint = hintText;
 
         controller.startPos = Point(runtime, gate, "Entry", definition.Entry + new Vector3(0f, groundY, 0f));
         controller.endPos = Point(runtime, gate, "Landing", definition.Landing + new Vector3(0f, landingGroundY, 0f));

@@ -60,6 +60,8 @@ public static class StartSceneUi
         var play = Element(runtime, "PlayPanel", root);
         play.FillParent();
         var levelText = Label(runtime, "LevelText", play.Transform, new Vector2(0.5f, 1f), new Vector2(400, 70), "", 48, new Vector2(0, -50));
+        var goal = Label(runtime, "GoalText", play.Transform, new Vector2(0.5f, 1f), new Vector2(400, 56), "", 40, new Vector2(0, -120));
+        goal.GameObject.AddComponent<GoalHint>().hint = goal;
         var playIcon = GemIcon(runtime, "GemIcon", play.Transform, new Vector2(1f, 1f), new Vector2(-190, -50));
         var playCounter = Counter(runtime, "GemCountInLevel", playIcon.Transform);
         var restart = ButtonElement(runtime, "RestartButton", play.Transform, new Vector2(0f, 1f), new Vector2(80, 80), new Vector2(70, -50), "restart", "");

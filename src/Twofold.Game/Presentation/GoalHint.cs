@@ -3,16 +3,16 @@ using Twofold.Engine;
 using Twofold.Engine.UI;
 using Twofold.Game.Characters;
 using Twofold.Game.Flow;
-using Twofold.Game.Race;
 
 namespace Twofold.Game.Presentation;
 
 /// <summary>
-/// The hint over a gate while it is the player's next one: the goal ("Make 16!") on the first levels while the
-/// player's value is still too small, "Too big!" when it has grown past the gate, "Go!" when it matches. The
-/// gate's frame colour itself is the gate's own (green when matching).
+/// The goal under the level caption, for the player's next gate: "Make 16!" on the first levels while the
+/// player's value is still too small, "Too big!" once it has grown past the gate, "Go!" when it matches. The
+/// gate's frame colour itself is the gate's own (green when matching). Nothing shows before the race starts,
+/// while the title is up.
 /// </summary>
-public sealed class GateLook : Behaviour
+public sealed class GoalHint : Behaviour
 {
     /// <summary>Levels that spell out the goal; later ones only warn when the value is too big.</summary>
     public const int GoalHintLevels = 3;
@@ -21,7 +21,6 @@ public sealed class GateLook : Behaviour
     private static readonly Color GoalColour = Color.White;
     private static readonly Color TooBigColour = new(1f, 0.231f, 0.361f);
 
-    public GateController? gate;
     public TextLabel? hint;
 
     private CharacterProperty? player;
@@ -32,12 +31,12 @@ public sealed class GateLook : Behaviour
 
     protected override void LateUpdate()
     {
-        if (hint is null || gate is null)
+        if (hint is null)
         {
             return;
         }
 
-        if (player is null || player.currentActiveGate != gate || player.isOnGate || player.isRanked)
+        if (player?.currentActiveGate is not { } gate || player.isOnGate || player.isRanked || GameManager.instance is not { isLevelStarted: true })
         {
             hint.Text = "";
             return;

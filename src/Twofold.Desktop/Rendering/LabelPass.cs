@@ -16,6 +16,7 @@ namespace Twofold.Desktop.Rendering;
 internal sealed class LabelPass(LabelAtlas atlas, SceneView view, BodyPoses poses)
 {
     private const float BallTextShare = 0.55f;
+    private const float PopUpScreenHeight = 0.04f;
     private Candidate[] candidates = new Candidate[32];
     private Rect[] kept = new Rect[32];
     private int candidateCount;
@@ -122,8 +123,12 @@ internal sealed class LabelPass(LabelAtlas atlas, SceneView view, BodyPoses pose
             var color = new RlColor(ToByte(c.R), ToByte(c.G), ToByte(c.B), (byte)255);
             var key = p.Text is { } text ? LabelKey.ForText(text, color) : LabelKey.ForNumber(p.Value, p.Prefix, color);
 
-            // Beside the point, not on it: a character's own number stays in sight.
-            Add(frame, key, position + right * 1.4f, 0.9f * scale, 0f, alpha, onTop: true);
+            // Beside the point, not on it: a character's own number stays in sight. Never smaller than a
+            // nameplate, so a far event still reads.
+            var at = position + right * 1.4f;
+            var depth = MathF.Max(view.Frustum.Depth(at), view.NearClip);
+            var least = PopUpScreenHeight * view.Height * depth / view.PixelsPerUnit;
+            Add(frame, key, at, MathF.Max(0.9f, least) * scale, 0f, alpha, onTop: true);
         }
     }
 

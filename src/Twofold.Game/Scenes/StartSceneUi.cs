@@ -60,7 +60,9 @@ public static class StartSceneUi
         var play = Element(runtime, "PlayPanel", root);
         play.FillParent();
         var levelText = Label(runtime, "LevelText", play.Transform, new Vector2(0.5f, 1f), new Vector2(400, 70), "", 48, new Vector2(0, -50));
-        var goal = Label(runtime, "GoalText", play.Transform, new Vector2(0.5f, 1f), new Vector2(400, 56), "", 40, new Vector2(0, -120));
+        // Beside the restart button: under the caption it would cover the far gate's number.
+        var goal = Label(runtime, "GoalText", play.Transform, new Vector2(0f, 1f), new Vector2(300, 60), "", 40, new Vector2(280, -50));
+        goal.Alignment = TextAlignment.Left;
         goal.GameObject.AddComponent<GoalHint>().hint = goal;
         var playIcon = GemIcon(runtime, "GemIcon", play.Transform, new Vector2(1f, 1f), new Vector2(-190, -50));
         var playCounter = Counter(runtime, "GemCountInLevel", playIcon.Transform);
@@ -76,7 +78,7 @@ public static class StartSceneUi
         reveal.seconds = InterstitialAfterSeconds;
         // The podium fills the middle of the view: the result sits above and below it, the shade is light.
         complete.GameObject.GetComponent<Image>()!.Color = LightShade;
-        var place = Label(runtime, "PlaceText", complete.Transform, new Vector2(0.5f, 0.9f), new Vector2(600, 110), "", 88);
+        var place = Label(runtime, "PlaceText", complete.Transform, new Vector2(0.5f, 0.92f), new Vector2(600, 100), "", 80);
         place.Color = new Color(1f, 0.784f, 0.239f);
         place.GameObject.AddComponent<ResultLook>().place = place;
         var success = Label(runtime, "SuccessText", complete.Transform, new Vector2(0.5f, 0.33f), new Vector2(800, 80), "LEVEL COMPLETE", 56);

@@ -11,6 +11,7 @@ namespace Twofold.Desktop.Rendering;
 /// </summary>
 internal sealed class FigurePass(SceneView view, BodyPoses poses, ShadowPass shadows)
 {
+    private const float KickDistance = 0.7f;
     private static readonly EngineColor Skin = new(0.98f, 0.76f, 0.6f);
     private static readonly EngineColor EyeColor = new(0.1f, 0.1f, 0.14f);
     private readonly FigurePart[] parts = new FigurePart[FigureParts.Count];
@@ -27,6 +28,12 @@ internal sealed class FigurePass(SceneView view, BodyPoses poses, ShadowPass sha
 
             var transform = figure.Transform;
             var world = poses.Of(transform);
+            var kick = (float)(now - figure.FlashedAt) / FigureLook.KickSeconds;
+            if (kick is >= 0f and < 1f)
+            {
+                world.Translation += figure.KickDirection * (KickDistance * MathF.Sin(MathF.PI * kick));
+            }
+
             var origin = world.Translation;
             var scale = MathF.Max(transform.LossyScale.X, transform.LossyScale.Y);
             if (!view.Frustum.Sees(origin + new Vector3(0, 0.9f * scale, 0), 1.2f * scale))

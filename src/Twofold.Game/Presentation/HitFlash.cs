@@ -7,8 +7,8 @@ using Twofold.Game.Flow;
 namespace Twofold.Game.Presentation;
 
 /// <summary>
-/// Flashes a character's figure when it bumps into another character or an obstacle: both characters of a
-/// bump flash, so a halving shows what caused it.
+/// Flashes a character's figure and knocks it back, away from what it bumped into (another character or an
+/// obstacle): both characters of a bump show it, so a halving shows what caused it.
 /// </summary>
 public sealed class HitFlash : Behaviour
 {
@@ -19,7 +19,7 @@ public sealed class HitFlash : Behaviour
         var other = collision.GameObject;
         if (figure is not null && (other.CompareTag(Tags.OBSTACLE) || other.GetComponent<CharacterProperty>() is not null))
         {
-            figure.Flash();
+            figure.Flash(Transform.Position - other.Transform.Position);
         }
     }
 }

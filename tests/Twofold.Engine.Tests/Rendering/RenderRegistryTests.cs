@@ -79,4 +79,19 @@ public class RenderRegistryTests
         Assert.Same(label, world.Label);
         Assert.Same(animator, look.Animator);
     }
+
+    [Fact]
+    public void AFigureFlash_RecordsTheTime_AndAHorizontalKickAwayFromTheHit()
+    {
+        var look = runtime.CreateObject("figure").AddComponent<FigureLook>();
+        Assert.Equal(double.NegativeInfinity, look.FlashedAt);
+        runtime.Frames(30, 1 / 60.0);
+
+        look.Flash(new Vector3(3f, 5f, -4f));
+
+        Assert.Equal(runtime.Time.TimeAsDouble, look.FlashedAt);
+        Assert.Equal(new Vector3(0.6f, 0f, -0.8f), look.KickDirection);
+        look.Flash();
+        Assert.Equal(Vector3.Zero, look.KickDirection);
+    }
 }

@@ -83,6 +83,7 @@ internal sealed class DesktopApp(HostOptions options, TextWriter output, Startup
         timeline.Mark("window");
         GameFont? font = null;
         SceneRenderer? renderer = null;
+        CanvasRenderer? canvas = null;
         SoundBank? sound = null;
         try
         {
@@ -105,7 +106,7 @@ internal sealed class DesktopApp(HostOptions options, TextWriter output, Startup
             }
 
             timeline.Mark("font and renderer");
-            var canvas = new CanvasRenderer(font);
+            canvas = new CanvasRenderer(font);
             sound = new SoundBank(log, muted: false);
             var shake = new CameraShake();
             var settings = new PlayerSettings(store, sound, shake, window);
@@ -131,6 +132,7 @@ internal sealed class DesktopApp(HostOptions options, TextWriter output, Startup
         {
             sound?.Dispose();
             renderer?.Dispose();
+            canvas?.Dispose();
             font?.Dispose();
             Raylib.CloseWindow();
         }

@@ -2,11 +2,9 @@ using System.Numerics;
 using Twofold.Engine;
 using Twofold.Engine.Input;
 using Twofold.Game.Ads;
-using Twofold.Game.Characters;
 using Twofold.Game.Content;
 using Twofold.Game.Flow;
 using Twofold.Game.Levels;
-using Twofold.Game.Rivals;
 
 namespace Twofold.Game.Scenes;
 

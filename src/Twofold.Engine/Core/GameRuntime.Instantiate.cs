@@ -98,7 +98,7 @@ public sealed partial class GameRuntime
             var clone = original.CloneShallow();
             clone.ResetForCopy(copy);
             copy.ComponentList.Add(clone);
-            HierarchyChanged();
+            HierarchyChanged(clone);
             map[original] = clone;
             pairs.Add((original, clone));
         }

@@ -39,7 +39,6 @@ public abstract class Collider : Component
     internal bool Registered;
     internal bool Listed;
     internal bool Dirty;
-    internal bool Rebind;
     internal int BuiltLayer;
     internal bool BuiltTrigger;
     internal Vector3 BuiltScale;
@@ -101,12 +100,6 @@ public abstract class Collider : Component
     /// <summary>Builds the collider's shapes, placed relative to a body whose origin is at <paramref name="frame"/>.</summary>
     internal abstract void BuildShapes(in BodyFrame frame, List<RigidBodyShape> shapes);
 
-    /// <summary>
-    /// Brings the built shapes to the collider's current size, centre and scale in place, when the change allows it
-    /// (the same kind and number of shapes), so nothing is allocated. False when the shapes must be built anew.
-    /// </summary>
-    internal virtual bool TryReshape(in BodyFrame frame) => false;
-
     /// <summary>Marks the shape for rebuilding at the next synchronisation.</summary>
     private protected void MarkDirty()
     {
@@ -153,7 +146,6 @@ public abstract class Collider : Component
         Registered = false;
         Listed = false;
         Dirty = true;
-        Rebind = true;
         BuiltLayer = 0;
         BuiltTrigger = false;
         BuiltScale = default;

@@ -21,7 +21,6 @@ public sealed partial class PhysicsWorld
             for (var i = 0; i < colliders.Count; i++)
             {
                 colliders[i].Dirty = true;
-                colliders[i].Rebind = true;
             }
         }
 
@@ -155,38 +154,13 @@ public sealed partial class PhysicsWorld
 
     private void Rebuild(Collider collider)
     {
-        var body = FindMover(collider) ?? StaticBodyOf(collider.GameObject);
-        ReadPose(body.Owner.Transform, out var position, out var rotation);
-
-        // A size or scale change (a ball growing in, a character's ball doubling) on the same body, layer and trigger
-        // flag: reshape in place rather than replace the shapes.
-        if (ReferenceEquals(collider.Body, body) && !collider.Rebind && collider.BuiltTrigger == collider.IsTrigger &&
-            collider.BuiltLayer == collider.GameObject.Layer && collider.TryReshape(new BodyFrame(position, rotation)))
-        {
-            collider.BuiltScale = collider.Transform.LossyScale;
-            collider.Dirty = false;
-            body.ShapeChanged = true;
-            ForgetContactsOf(collider);
-            if (!body.IsStatic)
-            {
-                body.Wake();
-            }
-
-            return;
-        }
-
         if (collider.Body is not null)
         {
             Detach(collider);
         }
 
-        if (body.Removed)
-        {
-            // Detaching the last collider of a static body removed it: make a new one.
-            body = FindMover(collider) ?? StaticBodyOf(collider.GameObject);
-        }
-
-        collider.Rebind = false;
+        var body = FindMover(collider) ?? StaticBodyOf(collider.GameObject);
+        ReadPose(body.Owner.Transform, out var position, out var rotation);
         collider.BuiltTrigger = collider.IsTrigger;
         collider.BuiltLayer = collider.GameObject.Layer;
         collider.BuiltScale = collider.Transform.LossyScale;
@@ -226,32 +200,6 @@ public sealed partial class PhysicsWorld
         {
             body.Wake();
         }
-    }
-
-    /// <summary>
-    /// Drops the simulation's kept contact points of a reshaped collider: they hold the old geometry and would keep
-    /// the bodies where the old shapes touched. The next step finds the contacts anew.
-    /// </summary>
-    private void ForgetContactsOf(Collider collider)
-    {
-        var jitter = collider.Body!.Jitter;
-        var shape = collider.Shapes[0].ShapeId;
-        reshaped.Clear();
-        foreach (var arbiter in jitter.Contacts)
-        {
-            ref var key = ref arbiter.Handle.Data.Key;
-            if (key.Key1 == shape || key.Key2 == shape)
-            {
-                reshaped.Add(arbiter);
-            }
-        }
-
-        for (var i = 0; i < reshaped.Count; i++)
-        {
-            world.Remove(reshaped[i]);
-        }
-
-        reshaped.Clear();
     }
 
     private void Detach(Collider collider)

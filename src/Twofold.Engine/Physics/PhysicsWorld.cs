@@ -65,7 +65,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     private List<PhysicsBody> awake = new(256);
     private List<PhysicsBody> awakeBefore = new(256);
     private readonly List<PhysicsBody> stirred = new(256);
-    private readonly List<Jitter2.Dynamics.Arbiter> reshaped = new(16);
     private int stepStamp;
     private readonly ContactTracker contacts;
     private readonly TriggerTracker overlaps = new();
@@ -209,7 +208,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         collider.World = this;
         collider.Registered = true;
         collider.Dirty = true;
-        collider.Rebind = true;
         if (!collider.Listed)
         {
             collider.Listed = true;

@@ -40,34 +40,4 @@ public sealed class SphereCollider : Collider
             ? Place(new SphereShape(scaled), offset, rotation)
             : new OwnedSphereShape(this, scaled));
     }
-
-    internal override bool TryReshape(in BodyFrame frame)
-    {
-        if (Shapes.Count != 1)
-        {
-            return false;
-        }
-
-        var scale = Vector3.Abs(Transform.LossyScale);
-        var scaled = radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
-        if (!(scaled > 1e-6f))
-        {
-            return false;
-        }
-
-        var placed = Placement(frame, center, out var offset, out var rotation);
-        switch (Shapes[0])
-        {
-            case OwnedSphereShape sphere when !placed:
-                sphere.Radius = scaled;
-                return true;
-            case OwnedTransformedShape { OriginalShape: SphereShape inner } moved when placed:
-                inner.Radius = scaled;
-                moved.Transformation = rotation;
-                moved.Translation = offset;
-                return true;
-            default:
-                return false;
-        }
-    }
 }

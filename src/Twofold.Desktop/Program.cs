@@ -1,3 +1,4 @@
+using Twofold.Desktop.Branding;
 using Twofold.Desktop.Host;
 
 namespace Twofold.Desktop;
@@ -18,6 +19,12 @@ internal static class Program
             return Commands.SimulateCommand.Run(args, Console.Out, Console.Error);
         }
 
+        // Hidden: the release build writes the desktop entry's icons with it.
+        if (args.Length > 0 && args[0] == IconExport.CommandName)
+        {
+            return IconExport.Run(args, Console.Out, Console.Error);
+        }
+
         var options = HostOptions.Parse(args, out var error);
         if (options is null)
         {
@@ -29,6 +36,12 @@ internal static class Program
         if (options.Help)
         {
             Console.Out.WriteLine(HostOptions.Usage);
+            return 0;
+        }
+
+        if (options.Version)
+        {
+            Console.Out.WriteLine(GameVersion.Text);
             return 0;
         }
 

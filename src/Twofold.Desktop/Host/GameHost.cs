@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Twofold.Desktop.Audio;
+using Twofold.Desktop.Branding;
 using Twofold.Desktop.Demo;
 using Twofold.Desktop.Rendering;
 using Twofold.Desktop.Text;
@@ -100,6 +101,7 @@ internal sealed unsafe class GameHost
         timeline.Mark("content");
         var dataDirectory = DataDirectory.Resolve(options.DataDirectory);
         log = new Log(new ConsoleLogSink(), new FileLogSink(dataDirectory));
+        log.Info($"{GameVersion.Text} starting");
         CodeWarmup.StartInBackground(log);
         foreach (var problem in loaded.Problems)
         {
@@ -138,6 +140,8 @@ internal sealed unsafe class GameHost
             {
                 log.Error($"font {GameFont.FileName} not found in {contentDirectory}/fonts; using raylib's built-in font");
             }
+
+            WindowIcon.Apply(font.IsFallback ? null : Path.Combine(contentDirectory, "fonts", GameFont.FileName));
 
             try
             {

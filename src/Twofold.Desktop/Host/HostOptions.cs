@@ -28,6 +28,7 @@ internal sealed record HostOptions
                                  closes house cards and goes on to the next level (or tries again) after each result
           --force-result R       end the level as 'win' or 'fail' --force-after seconds after it starts (for screenshots)
           --force-after SECONDS  game seconds of play before --force-result (default 4)
+          --version              print the version and the commit it was built from
           -h, --help             show this help
         """;
 
@@ -58,6 +59,8 @@ internal sealed record HostOptions
     public bool Demo { get; init; }
 
     public bool Help { get; init; }
+
+    public bool Version { get; init; }
 
     public bool Bot { get; init; }
 
@@ -102,6 +105,9 @@ internal sealed record HostOptions
             {
                 case "-h" or "--help":
                     options = options with { Help = true };
+                    break;
+                case "--version":
+                    options = options with { Version = true };
                     break;
                 case "--windowed":
                     windowed = true;

@@ -7,6 +7,20 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        try
+        {
+            return Run(args);
+        }
+        catch (Exception e)
+        {
+            // The last stop: whatever was not foreseen still ends in one line, not a stack trace.
+            Console.Error.WriteLine($"Twofold: internal error: {e.GetType().Name}: {OneLine(e.Message)}");
+            return ExitCodes.Internal;
+        }
+    }
+
+    private static int Run(string[] args)
+    {
         var timeline = new StartupTimeline();
         timeline.Mark("runtime start");
         if (args.Length > 0 && args[0] == "validate")
@@ -30,28 +44,30 @@ internal static class Program
         {
             Console.Error.WriteLine($"Twofold: {error}");
             Console.Error.WriteLine(HostOptions.Usage);
-            return 2;
+            return ExitCodes.Usage;
         }
 
         if (options.Help)
         {
             Console.Out.WriteLine(HostOptions.Usage);
-            return 0;
+            return ExitCodes.Ok;
         }
 
         if (options.Version)
         {
             Console.Out.WriteLine(GameVersion.Text);
-            return 0;
+            return ExitCodes.Ok;
         }
 
         // Raylib ends the process without a word when no display answers: ask first.
         if (!DisplayProbe.HasDisplay())
         {
             Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
-            return 2;
+            return ExitCodes.Usage;
         }
 
         return new GameHost(options, Console.Out, timeline).Run();
     }
+
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ");
 }

@@ -24,16 +24,20 @@ internal static class IconExport
         }
 
         var content = ContentDirectory.Find(null);
+        string? problem = null;
         var font = content is null ? null : Path.Combine(content, "fonts", GameFont.FileName);
-        if (font is null || !File.Exists(font))
+        var bytes = font is null ? null : FontCheck.Read(font, [IconPainter.Number], out problem);
+        if (bytes is null)
         {
-            error.WriteLine($"Twofold: the icon needs the game's font and it was not found ({font ?? "no content directory"})");
+            error.WriteLine(problem is null
+                ? $"Twofold: the icon needs the game's font and it was not found ({font ?? "no content directory"})"
+                : $"Twofold: the icon needs the game's font and it is bad ({font}: {problem})");
             return 1;
         }
 
         try
         {
-            foreach (var path in Write(args[1], File.ReadAllBytes(font)))
+            foreach (var path in Write(args[1], bytes))
             {
                 output.WriteLine(path);
             }

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Twofold.Desktop.Text;
 
 namespace Twofold.Desktop.Branding;
 
@@ -24,16 +25,11 @@ internal static unsafe class WindowIcon
         }
     }
 
-    // The font was read a moment ago for the game's text; should it fail now, the ball goes without its number.
+    // The font was read a moment ago for the game's text; read and checked again, as the file may have changed
+    // since. Should it fail now, the ball goes without its number.
     private static GlyphMask? ReadNumber(string font)
     {
-        try
-        {
-            return DigitGlyph.Load(File.ReadAllBytes(font), IconPainter.Number, IconPainter.NumberHeight(Canvas));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
+        var bytes = FontCheck.Read(font, [IconPainter.Number], out _);
+        return bytes is null ? null : DigitGlyph.Load(bytes, IconPainter.Number, IconPainter.NumberHeight(Canvas));
     }
 }

@@ -11,9 +11,11 @@ internal sealed record HostOptions
     public const string Usage = """
         usage: Twofold [options]
                Twofold validate [content-dir]
+               Twofold simulate --levels N [--from L] [--seed S] [--data-dir D] [--content DIR]
 
         options:
           --data-dir PATH        folder for saved progress and logs (default: $XDG_DATA_HOME/twofold)
+          --content DIR          content folder to play (default: content/ beside the executable)
           --windowed             play in a window (default)
           --fullscreen           play full screen
           --size WxH             window size in pixels (default 1280x720)
@@ -33,6 +35,9 @@ internal sealed record HostOptions
         """;
 
     public string? DataDirectory { get; init; }
+
+    /// <summary>The content folder given with --content; null for the one beside the executable.</summary>
+    public string? ContentDirectory { get; init; }
 
     public bool Fullscreen { get; init; }
 
@@ -167,6 +172,19 @@ internal sealed record HostOptions
                     }
 
                     options = options with { DataDirectory = v };
+                    break;
+                }
+
+                case "--content":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v))
+                    {
+                        error = "--content needs a folder";
+                        return null;
+                    }
+
+                    options = options with { ContentDirectory = v };
                     break;
                 }
 

@@ -165,6 +165,6 @@ public sealed partial class GameRuntime
         go.RegistryIndex = objects.Count;
         objects.Add(go);
         ObjectCount++;
-        HierarchyChanged();
+        HierarchyChanged(go);
     }
 }

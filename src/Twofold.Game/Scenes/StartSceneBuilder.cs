@@ -78,6 +78,7 @@ public static class StartSceneBuilder
         var builder = root.AddComponent<LevelManager>();
         builder.levels = [ToLevelData(level, obstacles)];
 
+        ResultZones.Build(runtime, root.Transform, arena, gates.Count > 0 ? gates[^1] : null);
         ArenaBuilder.BuildRanking(runtime, root, arena, level.Rivals + 1);
         ArenaBuilder.PlaceCharacters(runtime, root.Transform, arena, level.Rivals, character, joystick);
     }

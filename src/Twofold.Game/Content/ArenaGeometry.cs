@@ -92,9 +92,15 @@ public static class ArenaGeometry
     /// True when a character standing on <paramref name="point"/> (level space) keeps <paramref name="clearance"/>
     /// from every wall of stage <paramref name="stage"/>.
     /// </summary>
-    public static bool IsWalkable(ArenaDefinition arena, int stage, Vector3 point, float clearance = Clearance)
+    public static bool IsWalkable(ArenaDefinition arena, int stage, Vector3 point, float clearance = Clearance) =>
+        IsWalkable(arena.Platforms[stage], Openings(arena, stage), point, clearance);
+
+    /// <summary>
+    /// <see cref="IsWalkable(ArenaDefinition, int, Vector3, float)"/> with the stage's openings worked out before,
+    /// for callers that ask many times.
+    /// </summary>
+    public static bool IsWalkable(PlatformDefinition platform, IReadOnlyList<Opening> openings, Vector3 point, float clearance = Clearance)
     {
-        var platform = arena.Platforms[stage];
         var p = Offset(platform, point);
         var wall = WallThickness * 0.5f + clearance;
         if (p.Length() <= platform.BorderRadius - wall)
@@ -102,8 +108,9 @@ public static class ArenaGeometry
             return true;
         }
 
-        foreach (var opening in Openings(arena, stage))
+        for (var i = 0; i < openings.Count; i++)
         {
+            var opening = openings[i];
             var along = Vector2.Dot(p, opening.Direction);
             var across = MathF.Abs(opening.Direction.X * p.Y - opening.Direction.Y * p.X);
             var end = MathF.Min(opening.WalkableTo - clearance, opening.Length - (opening.Closed ? wall : 0f));

@@ -75,6 +75,7 @@ public static class StartSceneBuilder
         references.gates = gates;
         references.aINames = [.. arena.RivalNames];
 
+        root.AddComponent<LevelArena>().arena = arena;
         var builder = root.AddComponent<LevelManager>();
         builder.levels = [ToLevelData(level, obstacles)];
 

@@ -18,6 +18,11 @@ internal static class SimulateCommand
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
+        if (BalanceCommand.Handles(args))
+        {
+            return BalanceCommand.Run(args, output, error);
+        }
+
         if (!TryParse(args, out var options, out var problem))
         {
             error.WriteLine($"simulate: {problem}");

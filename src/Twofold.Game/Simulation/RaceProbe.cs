@@ -3,6 +3,7 @@ using Twofold.Engine;
 using Twofold.Game.Characters;
 using Twofold.Game.Flow;
 using Twofold.Game.Levels;
+using Twofold.Game.Rivals;
 
 namespace Twofold.Game.Simulation;
 
@@ -148,7 +149,9 @@ public sealed class RaceProbe(GameRuntime runtime)
             }
 
             var here = c.Transform.Position;
-            var free = racing && c != player && !c.isOnGate && c.playerController is { isControlDisabled: false };
+            // Standing by choice (idling) is not being stuck: only a rival that means to move counts.
+            var free = racing && c != player && !c.isOnGate && c.playerController is { isControlDisabled: false }
+                && c.aIController is { currentState: AIState.Move or AIState.Finish or AIState.Attack };
             if (free && dt > 0f && Vector3.Distance(here, lastPositions[i]) < StillSpeed * dt)
             {
                 RivalStuck += dt;

@@ -78,6 +78,7 @@ public static class StartSceneBuilder
         references.aINames = [.. arena.RivalNames];
 
         root.AddComponent<LevelArena>().arena = arena;
+        root.AddComponent<BallKeeper>();
         var builder = root.AddComponent<LevelManager>();
         builder.levels = [ToLevelData(level, obstacles)];
 

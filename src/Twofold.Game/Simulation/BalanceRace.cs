@@ -67,8 +67,8 @@ public sealed record RaceRecord(
 
 /// <summary>
 /// Plays one level once in a runtime of its own, from a seed, with the <see cref="Autopilot"/>: the same level and
-/// seed give the same race. After a win through the ×10 lane the race runs on until three characters are through,
-/// so that the report can tell whether the rivals finish too.
+/// seed give the same race. After a win through the ×10 lane the race runs on until three characters are through
+/// (for up to four minutes more), so that the report can tell whether the rivals finish too.
 /// </summary>
 public static class BalanceRace
 {
@@ -78,7 +78,7 @@ public static class BalanceRace
     /// <summary>Game seconds after which a race counts as timed out.</summary>
     public const double DefaultTimeLimit = 300;
 
-    private const double AfterMultipliedWin = 90;
+    private const double AfterMultipliedWin = 240;
     private const int PodiumPlaces = 3;
     private const string EmptySceneName = "Empty";
 

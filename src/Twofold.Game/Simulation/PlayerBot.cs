@@ -31,7 +31,10 @@ public sealed class PlayerBot : Behaviour
     private const float EscapeSeconds = 0.5f;
 
     /// <summary>Bigger characters closer than this are kept away from.</summary>
-    public float dangerRadius = 5f;
+    public float dangerRadius = 3.5f;
+
+    /// <summary>How often the bot looks again and changes its steering, like a player's reaction time.</summary>
+    public float reactionSeconds = 0.25f;
 
     /// <summary>Whether the bot may take the ×10 lane when its way is clear.</summary>
     public bool takesFinishLane = true;
@@ -57,6 +60,9 @@ public sealed class PlayerBot : Behaviour
     private float escapeFor;
     private Vector2 escape;
     private int escapeSide = 1;
+    private float sinceLook = float.PositiveInfinity;
+    private Vector2 held;
+    private float lookSeconds;
 
     protected override void Awake()
     {
@@ -79,9 +85,16 @@ public sealed class PlayerBot : Behaviour
             }
         }
 
-        var steer = Steering(player);
-        Runtime.Input.SetAxis("Horizontal", steer.X);
-        Runtime.Input.SetAxis("Vertical", steer.Y);
+        sinceLook += Runtime.Time.DeltaTime;
+        if (sinceLook >= reactionSeconds)
+        {
+            lookSeconds = float.IsPositiveInfinity(sinceLook) ? 0f : sinceLook;
+            sinceLook = 0f;
+            held = Steering(player);
+        }
+
+        Runtime.Input.SetAxis("Horizontal", held.X);
+        Runtime.Input.SetAxis("Vertical", held.Y);
     }
 
     protected override void OnDisable()
@@ -366,7 +379,7 @@ public sealed class PlayerBot : Behaviour
     /// <summary>Turns aside for a moment when the bot has not moved although it steers.</summary>
     private Vector2 Unstick(CharacterProperty me, Vector2 position, Vector2 desired, Vector2 steer)
     {
-        var dt = Runtime.Time.DeltaTime;
+        var dt = lookSeconds;
         if (escapeFor > 0f)
         {
             escapeFor -= dt;

@@ -41,6 +41,10 @@ public class SoakTests(ITestOutputHelper output)
             Assert.Equal(levels, run.Played);
             Assert.Equal(1 + run.Wins, saved.GetInt(GameManager.level));
             Assert.Equal(7 + run.Gems, saved.GetInt(GameManager.gem));
+
+            // The bot plays the game as a player would: most plays end in a saved level, and gems are taken.
+            Assert.True(run.Wins * 2 > levels, $"only {run.Wins} of {levels} plays won a level");
+            Assert.True(run.Gems > 0, "no gem was saved");
             Assert.True(gameShare > 0, "the game's heap was not measured");
             var growth = run.HeapAfterAll - run.HeapAfterBaseline;
             Assert.True(growth <= run.HeapAfterBaseline * 0.05,

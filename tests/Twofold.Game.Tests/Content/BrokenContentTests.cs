@@ -35,7 +35,7 @@ public sealed class BrokenContentTests
     [InlineData("arena.json", "set gems.2 [15.2, 1, 0]", "arena.json: gem 2 at (15.2, 1, 0) is outside the walls of stage 0")]
     [InlineData("arena.json", "set gates.0.entry [4, 0, 16]", "arena.json: gate 0 entry at (4, 0, 16) is outside the walls of stage 0")]
     [InlineData("arena.json", "set platforms.1.borderRadius 13.2", "arena.json: platform 1: ball scatter radius 13 reaches the walls of stage 1 (borderRadius at least 13.75 needed)")]
-    [InlineData("arena.json", "set finishZone.position [0, 0.5, 110]", "arena.json: gem 14 at (10, 1, 113.8) is outside the walls of stage 2\narena.json: finishZone: (0, 0.5, 110) must lie on a platform outside its border ring: the ×10 lane leads out of the ring to it")]
+    [InlineData("arena.json", "set finishZone.position [0, 0.5, 110]", "arena.json: gem 14 at (9.3, 1, 112.9) is outside the walls of stage 2\narena.json: finishZone: (0, 0.5, 110) must lie on a platform outside its border ring: the ×10 lane leads out of the ring to it")]
     [InlineData("levels/003.json", "set stages.1.gateValue 8", "levels/003.json: stage 1: entry value 8 is not below gateValue 8: the stage would have no balls to collect")]
     [InlineData("levels/003.json", "set stages.0.gateValue 2", "levels/003.json: stage 0: entry value 2 is not below gateValue 2: the stage would have no balls to collect\nlevels/003.json: stage 1: entry value 1/2 (gate 2 halved 2 times) names no ball")]
     [InlineData("levels/003.json", "append stages {\"gateValue\": 128, \"decreaseMultiplier\": 1, \"obstacles\": []}", "levels/003.json: stages: 4 stages, more than the arena's 3 platforms and 3 gates")]

@@ -30,6 +30,8 @@ internal static class ChildProgram
             start.ArgumentList.Add(a);
         }
 
+        // A killed child cannot remove its diagnostics socket and debug pipes from /tmp: have it make none.
+        start.Environment["DOTNET_EnableDiagnostics"] = "0";
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
         if (display is not null)

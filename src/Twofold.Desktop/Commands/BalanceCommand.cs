@@ -6,14 +6,14 @@ using Twofold.Game.Simulation;
 namespace Twofold.Desktop.Commands;
 
 /// <summary>
-/// <c>simulate --report [--seeds K] [--levels N] [--workers W] [--records FILE]</c>: plays every level over K seeds
+/// <c>simulate --report [--seeds K] [--levels N] [--workers W] [--records FILE] [--content DIR]</c>: plays every level over K seeds
 /// and prints the balance table. The races run in W worker processes of this program (the game's singletons are
 /// process-wide, so one race at a time per process); each worker plays its share of (level, seed) pairs with
 /// <c>simulate --races L:S,…</c> and hands back one line per race.
 /// </summary>
 internal static class BalanceCommand
 {
-    public const string Usage = "usage: simulate --report [--seeds K] [--levels N] [--workers W] [--records FILE]";
+    public const string Usage = "usage: simulate --report [--seeds K] [--levels N] [--workers W] [--records FILE] [--content DIR]";
 
     private const int DefaultSeeds = 20;
 
@@ -21,11 +21,11 @@ internal static class BalanceCommand
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
-        var contentDir = ContentDirectory.Find(null);
-        if (contentDir is null)
+        var contentDir = ContentDirectory.Find(Option(args, "--content"));
+        if (contentDir is null || !Directory.Exists(contentDir))
         {
-            error.WriteLine("simulate: content directory not found");
-            return 1;
+            error.WriteLine($"simulate: content directory not found: {contentDir ?? "no content/ beside the executable"}");
+            return ExitCodes.BadContent;
         }
 
         var loaded = ContentLoader.Load(contentDir);
@@ -46,7 +46,7 @@ internal static class BalanceCommand
         {
             error.WriteLine("simulate: --seeds, --levels and --workers take a whole number from 1");
             error.WriteLine(Usage);
-            return 2;
+            return ExitCodes.Usage;
         }
 
         var jobs = new List<(int Level, int Seed)>();
@@ -61,14 +61,14 @@ internal static class BalanceCommand
         if (jobs.Count == 0)
         {
             error.WriteLine("simulate: no level to play");
-            return 1;
+            return ExitCodes.BadContent;
         }
 
         var clock = Stopwatch.StartNew();
-        var records = RunWorkers(jobs, Math.Min(workers, jobs.Count), error);
+        var records = RunWorkers(jobs, Math.Min(workers, jobs.Count), contentDir, error);
         if (records is null)
         {
-            return 1;
+            return ExitCodes.Internal;
         }
 
         var rows = BalanceTable.Summarise(records);
@@ -80,10 +80,18 @@ internal static class BalanceCommand
             $"{records.Count} races ({rows.Count} levels × {seeds} seeds) in {wall:0.0} s wall time on {Math.Min(workers, jobs.Count)} workers; {game:0} game seconds; physics {physicsShare * 100:0} % of the races' time; time-outs {records.Count(r => r.TimedOut)}"));
         if (Option(args, "--records") is { } file)
         {
-            File.WriteAllLines(file, records.OrderBy(r => r.Level).ThenBy(r => r.Seed).Select(r => r.ToLine()));
+            try
+            {
+                File.WriteAllLines(file, records.OrderBy(r => r.Level).ThenBy(r => r.Seed).Select(r => r.ToLine()));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"simulate: cannot write the records to {file}: {e.Message}");
+                return ExitCodes.CannotWrite;
+            }
         }
 
-        return 0;
+        return ExitCodes.Ok;
     }
 
     /// <summary>A worker: plays the listed races one after another and prints a line per race.</summary>
@@ -96,23 +104,23 @@ internal static class BalanceCommand
                 || !int.TryParse(parts[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
             {
                 error.WriteLine($"simulate: --races: \"{item}\" is not LEVEL:SEED");
-                return 2;
+                return ExitCodes.Usage;
             }
 
             if (content.Level(level) is null)
             {
                 error.WriteLine($"simulate: --races: level {level} did not load");
-                return 1;
+                return ExitCodes.BadContent;
             }
 
             output.WriteLine(BalanceRace.Run(content, physics, level, seed).ToLine());
             output.Flush();
         }
 
-        return 0;
+        return ExitCodes.Ok;
     }
 
-    private static List<RaceRecord>? RunWorkers(List<(int Level, int Seed)> jobs, int workers, TextWriter error)
+    private static List<RaceRecord>? RunWorkers(List<(int Level, int Seed)> jobs, int workers, string contentDir, TextWriter error)
     {
         // Long levels spread over the workers: deal the jobs round-robin.
         var shares = new List<string>[workers];
@@ -133,6 +141,8 @@ internal static class BalanceCommand
             results[w] = [];
             var start = WorkerStart();
             start.ArgumentList.Add("simulate");
+            start.ArgumentList.Add("--content");
+            start.ArgumentList.Add(contentDir);
             start.ArgumentList.Add("--races");
             start.ArgumentList.Add(string.Join(',', shares[w]));
             using var process = Process.Start(start)!;

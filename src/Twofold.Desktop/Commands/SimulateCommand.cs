@@ -9,14 +9,14 @@ using Twofold.Game.Simulation;
 namespace Twofold.Desktop.Commands;
 
 /// <summary>
-/// <c>simulate --levels N [--from L] [--seed S] [--data-dir D]</c>: plays N levels headless with the bot as
+/// <c>simulate --levels N [--from L] [--seed S] [--data-dir D] [--content DIR]</c>: plays N levels headless with the bot as
 /// the player and prints one JSON line per level and a summary line (with the physics share of the wall time and
 /// the bodies and contacts of the physics world). <c>simulate --report</c> is the balance report
 /// (<see cref="BalanceCommand"/>).
 /// </summary>
 internal static class SimulateCommand
 {
-    public const string Usage = "usage: simulate --levels N [--from L] [--seed S] [--data-dir D]";
+    public const string Usage = "usage: simulate --levels N [--from L] [--seed S] [--data-dir D] [--content DIR]";
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
@@ -29,14 +29,14 @@ internal static class SimulateCommand
         {
             error.WriteLine($"simulate: {problem}");
             error.WriteLine(Usage);
-            return 2;
+            return ExitCodes.Usage;
         }
 
-        var contentDir = ContentDirectory.Find(null);
-        if (contentDir is null)
+        var contentDir = ContentDirectory.Find(options.Content);
+        if (contentDir is null || !Directory.Exists(contentDir))
         {
-            error.WriteLine("simulate: content directory not found");
-            return 1;
+            error.WriteLine($"simulate: content directory not found: {contentDir ?? "no content/ beside the executable"}");
+            return ExitCodes.BadContent;
         }
 
         var loaded = ContentLoader.Load(contentDir);
@@ -48,17 +48,33 @@ internal static class SimulateCommand
         if (loaded.Content.Levels.Count == 0)
         {
             error.WriteLine("simulate: no level to play");
-            return 1;
+            return ExitCodes.BadContent;
         }
 
-        // Without --data-dir the run saves into a scratch folder, never over the player's progress.
+        // Without --data-dir the run saves into a fresh private folder, never over the player's progress.
         var scratch = options.DataDir is null;
-        var dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), $"twofold-simulate-{Environment.ProcessId}");
-        Directory.CreateDirectory(dataDir);
+        string dataDir;
+        try
+        {
+            dataDir = options.DataDir ?? Directory.CreateTempSubdirectory("twofold-simulate-").FullName;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"simulate: cannot make a temporary folder: {e.Message}");
+            return ExitCodes.CannotWrite;
+        }
+
+        if (OutputPaths.PrepareFolder(dataDir) is { } unusable)
+        {
+            error.WriteLine($"simulate: cannot use the data folder {dataDir}: {unusable}");
+            return ExitCodes.CannotWrite;
+        }
+
+        using var cleanup = scratch ? ScratchCleanup.For(dataDir) : null;
         try
         {
             var log = new Log(new FileLogSink(dataDir));
-            var store = new FilePreferenceStore(log, dataDir);
+            var store = new FilePreferenceStore(log, dataDir, Twofold.Game.Flow.GameManager.SavedBounds);
             if (options.From is { } from)
             {
                 store.SetInt("level", from);
@@ -67,7 +83,16 @@ internal static class SimulateCommand
 
             var runtime = new GameRuntime(store, log);
             runtime.Random.InitState(options.Seed);
-            runtime.Physics.LoadLayers(Path.Combine(contentDir, "physics.json"));
+            try
+            {
+                runtime.Physics.LoadLayers(Path.Combine(contentDir, "physics.json"));
+            }
+            catch (Exception e) when (e is IOException or FormatException)
+            {
+                error.WriteLine($"simulate: {e.Message}");
+                return ExitCodes.BadContent;
+            }
+
             var session = new HeadlessSession(runtime, loaded.Content);
 
             var results = new List<LevelResult>();
@@ -78,7 +103,7 @@ internal static class SimulateCommand
             }
 
             output.WriteLine(ResultLines.Summary(results));
-            return 0;
+            return ExitCodes.Ok;
         }
         finally
         {
@@ -117,6 +142,9 @@ internal static class SimulateCommand
                 case "--data-dir" when value.Length > 0:
                     options = options with { DataDir = Path.GetFullPath(value) };
                     break;
+                case "--content" when value.Length > 0:
+                    options = options with { Content = value };
+                    break;
                 default:
                     problem = $"bad option {name} {value}";
                     return false;
@@ -146,7 +174,7 @@ internal static class SimulateCommand
         }
     }
 
-    private sealed record Options(int Levels = 0, int? From = null, int Seed = 1, string? DataDir = null);
+    private sealed record Options(int Levels = 0, int? From = null, int Seed = 1, string? DataDir = null, string? Content = null);
 }
 
 /// <summary>The JSON lines of a simulation.</summary>

@@ -1,46 +1,88 @@
+using Twofold.Desktop.Text;
+using Twofold.Engine.Physics;
 using Twofold.Game.Content;
+using Twofold.Game.Platform;
 
 namespace Twofold.Desktop.Commands;
 
-/// <summary><c>validate [content-dir]</c>: checks the content, prints each problem or a summary line.</summary>
+/// <summary>
+/// <c>validate [content-dir]</c>: checks every content file the game reads (levels, balls, obstacles, arena,
+/// game settings, physics layers, platform settings, the font), prints each problem or a summary line.
+/// </summary>
 internal static class ValidateCommand
 {
-    /// <summary>Runs the command; returns the process exit code (0 valid, 1 problems).</summary>
+    /// <summary>Runs the command; returns the process exit code (0 valid, 1 problems, 2 a bad command line).</summary>
     public static int Run(string[] args, TextWriter output)
     {
         if (args.Length > 2)
         {
             output.WriteLine("usage: validate [content-dir]");
-            return 1;
+            return ExitCodes.Usage;
+        }
+
+        if (args.Length == 2 && string.IsNullOrWhiteSpace(args[1]))
+        {
+            output.WriteLine("validate: the content folder is empty text (leave it out for the one beside the executable)");
+            return ExitCodes.Usage;
         }
 
         var directory = ContentDirectory.Find(args.Length == 2 ? args[1] : null);
         if (directory is null)
         {
-            output.WriteLine("content directory not found: no content/ next to the executable or above the current directory");
-            return 1;
+            output.WriteLine("content directory not found: no content/ beside the executable");
+            return ExitCodes.BadContent;
         }
 
         if (!Directory.Exists(directory))
         {
             output.WriteLine($"content directory not found: {directory}");
-            return 1;
+            return ExitCodes.BadContent;
         }
 
         var result = ContentLoader.Load(directory);
-        foreach (var problem in result.Problems)
+        List<ContentProblem> problems = [.. result.Problems, .. PhysicsProblems(directory), .. PlatformSettingsReader.Check(directory), .. FontProblems(directory)];
+        foreach (var problem in problems)
         {
             output.WriteLine(problem.ToString());
         }
 
-        if (!result.IsValid)
+        if (problems.Count > 0)
         {
-            return 1;
+            return ExitCodes.BadContent;
         }
 
         var content = result.Content;
         output.WriteLine(
             $"content OK: {content.Balls?.Entries.Count ?? 0} ball values, {content.Levels.Count} levels, loop from level {content.Settings.LoopStartLevel}");
-        return 0;
+        return ExitCodes.Ok;
+    }
+
+    private const string PhysicsFile = "physics.json";
+
+    private static IEnumerable<ContentProblem> PhysicsProblems(string directory)
+    {
+        var path = Path.Combine(directory, PhysicsFile);
+        string? problem = null;
+        try
+        {
+            CollisionMatrix.Load(path);
+        }
+        catch (FileNotFoundException)
+        {
+            problem = "file missing";
+        }
+        catch (FormatException e)
+        {
+            problem = e.Message.StartsWith(path + ": ", StringComparison.Ordinal) ? e.Message[(path.Length + 2)..] : e.Message;
+        }
+
+        return problem is null ? [] : [new ContentProblem(PhysicsFile, null, problem)];
+    }
+
+    private static IEnumerable<ContentProblem> FontProblems(string directory)
+    {
+        var relative = $"fonts/{GameFont.FileName}";
+        var bytes = FontCheck.Read(Path.Combine(directory, "fonts", GameFont.FileName), FontCheck.GameCodepoints(), out var problem);
+        return bytes is not null ? [] : [new ContentProblem(relative, null, problem ?? "file missing")];
     }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Twofold.Desktop.Audio;
+using Twofold.Desktop.Branding;
 using Twofold.Desktop.Demo;
 using Twofold.Desktop.Rendering;
 using Twofold.Desktop.Text;
@@ -83,24 +84,29 @@ internal sealed unsafe class GameHost
     /// <summary>Runs the program; returns the process exit code.</summary>
     public int Run()
     {
-        var contentDirectory = ContentDirectory.Find(null);
+        var contentDirectory = ContentDirectory.Find(options.ContentDirectory);
         if (contentDirectory is null || !Directory.Exists(contentDirectory))
         {
-            Console.Error.WriteLine("content directory not found: no content/ next to the executable or above the current directory");
-            return 1;
+            Console.Error.WriteLine($"Twofold: content directory not found: {contentDirectory ?? "no content/ beside the executable (give one with --content)"}");
+            return ExitCodes.BadContent;
+        }
+
+        if (StartupChecks.Fail(options, out var dataDirectory) is { } failure)
+        {
+            return failure;
         }
 
         var loaded = ContentLoader.Load(contentDirectory);
         timeline.Mark("content");
-        var dataDirectory = DataDirectory.Resolve(options.DataDirectory);
         log = new Log(new ConsoleLogSink(), new FileLogSink(dataDirectory));
+        log.Info($"{GameVersion.Text} starting");
         CodeWarmup.StartInBackground(log);
         foreach (var problem in loaded.Problems)
         {
             log.Error(problem.ToString());
         }
 
-        IPreferenceStore store = new FilePreferenceStore(log, dataDirectory);
+        IPreferenceStore store = new FilePreferenceStore(log, dataDirectory, GameManager.SavedBounds);
         if (options.Level is { } level)
         {
             store = new LevelOverrideStore(store, GameManager.level, level);
@@ -116,22 +122,30 @@ internal sealed unsafe class GameHost
         {
             runtime.Physics.LoadLayers(Path.Combine(contentDirectory, "physics.json"));
         }
-        catch (Exception e) when (e is IOException or FormatException)
+        catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
         {
-            log.Error("physics layers not loaded; every layer collides with every other", e);
+            log.Error($"physics layers not loaded, every layer collides with every other: {e.Message}");
         }
 
         // Automated runs keep their window as asked, whatever the player chose before.
         var automated = options.ScreenshotPath is not null || options.ProfileFrames is not null;
-        OpenWindow(options.Fullscreen || (!automated && !options.Windowed && store.GetInt(FullscreenKey) != 0));
+        if (!OpenWindow(options.Fullscreen || (!automated && !options.Windowed && store.GetInt(FullscreenKey) != 0)))
+        {
+            // Raylib carries on without a window and crashes at the first drawing call: stop here.
+            log.Error("the window could not be opened: the display refused it or has no OpenGL 3.3");
+            return ExitCodes.NoGraphics;
+        }
+
         timeline.Mark("window");
         try
         {
             font = new GameFont(contentDirectory);
             if (font.IsFallback)
             {
-                log.Error($"font {GameFont.FileName} not found in {contentDirectory}/fonts; using raylib's built-in font");
+                log.Error($"{Path.Combine(contentDirectory, "fonts", GameFont.FileName)}: {font.Problem}; using raylib's built-in font");
             }
+
+            WindowIcon.Apply(font.IsFallback ? null : Path.Combine(contentDirectory, "fonts", GameFont.FileName));
 
             try
             {
@@ -140,7 +154,7 @@ internal sealed unsafe class GameHost
             catch (InvalidOperationException e)
             {
                 log.Error($"cannot draw: {e.Message}");
-                return 1;
+                return ExitCodes.NoGraphics;
             }
 
             timeline.Mark("font and renderer");
@@ -184,12 +198,20 @@ internal sealed unsafe class GameHost
         }
     }
 
-    private void OpenWindow(bool startFullscreen)
+    private bool OpenWindow(bool startFullscreen)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always-run: a minimised window would otherwise block inside EndDrawing and game time would jump.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.Width, options.Height, "Twofold");
+        var (width, height) = WindowLimits.Cap(options.Width, options.Height, log);
+        Raylib.InitWindow(width, height, "Twofold");
+        WindowLimits.Release();
+        if (!Raylib.IsWindowReady())
+        {
+            return false;
+        }
+
+        DisplayLoss.Watch(log);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
         if (startFullscreen)
@@ -197,6 +219,8 @@ internal sealed unsafe class GameHost
             Raylib.ToggleBorderlessWindowed();
             fullscreen = true;
         }
+
+        return true;
     }
 
     private void ToggleFullscreen()
@@ -308,7 +332,7 @@ internal sealed unsafe class GameHost
             {
                 var saved = SaveScreenshot(options.ScreenshotPath!);
                 Raylib.EndDrawing();
-                return saved ? 0 : 1;
+                return saved ? ExitCodes.Ok : ExitCodes.CannotWrite;
             }
 
             var presentStart = Stopwatch.GetTimestamp();
@@ -569,10 +593,10 @@ internal sealed unsafe class GameHost
     {
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder))
+        if (Commands.OutputPaths.PrepareFile(full) is { } problem)
         {
-            Directory.CreateDirectory(folder);
+            log.Error($"screenshot not saved: {full}: {problem}");
+            return false;
         }
 
         var image = Raylib.LoadImageFromScreen();

@@ -11,9 +11,11 @@ internal sealed record HostOptions
     public const string Usage = """
         usage: Twofold [options]
                Twofold validate [content-dir]
+               Twofold simulate --levels N [--from L] [--seed S] [--data-dir D] [--content DIR]
 
         options:
           --data-dir PATH        folder for saved progress and logs (default: $XDG_DATA_HOME/twofold)
+          --content DIR          content folder to play (default: content/ beside the executable)
           --windowed             play in a window (default)
           --fullscreen           play full screen
           --size WxH             window size in pixels (default 1280x720)
@@ -28,10 +30,14 @@ internal sealed record HostOptions
                                  closes house cards and goes on to the next level (or tries again) after each result
           --force-result R       end the level as 'win' or 'fail' --force-after seconds after it starts (for screenshots)
           --force-after SECONDS  game seconds of play before --force-result (default 4)
+          --version              print the version and the commit it was built from
           -h, --help             show this help
         """;
 
     public string? DataDirectory { get; init; }
+
+    /// <summary>The content folder given with --content; null for the one beside the executable.</summary>
+    public string? ContentDirectory { get; init; }
 
     public bool Fullscreen { get; init; }
 
@@ -58,6 +64,8 @@ internal sealed record HostOptions
     public bool Demo { get; init; }
 
     public bool Help { get; init; }
+
+    public bool Version { get; init; }
 
     public bool Bot { get; init; }
 
@@ -102,6 +110,9 @@ internal sealed record HostOptions
             {
                 case "-h" or "--help":
                     options = options with { Help = true };
+                    break;
+                case "--version":
+                    options = options with { Version = true };
                     break;
                 case "--windowed":
                     windowed = true;
@@ -161,6 +172,19 @@ internal sealed record HostOptions
                     }
 
                     options = options with { DataDirectory = v };
+                    break;
+                }
+
+                case "--content":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v))
+                    {
+                        error = "--content needs a folder";
+                        return null;
+                    }
+
+                    options = options with { ContentDirectory = v };
                     break;
                 }
 

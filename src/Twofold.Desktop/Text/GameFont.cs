@@ -18,22 +18,20 @@ internal sealed unsafe class GameFont : IDisposable
     public GameFont(string contentDirectory)
     {
         var path = Path.Combine(contentDirectory, "fonts", FileName);
-        if (File.Exists(path))
+        var codepoints = FontCheck.GameCodepoints();
+        // Checked first: the native loader trusts every offset in the file.
+        var data = FontCheck.Read(path, codepoints, out var problem);
+        if (data is not null)
         {
-            var codepoints = new int[224];
-            for (var i = 0; i < codepoints.Length; i++)
-            {
-                codepoints[i] = 32 + i;
-            }
-
-            Font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+            Font = Raylib.LoadFontFromMemory(".ttf", data, BaseSize, codepoints, codepoints.Length);
         }
 
-        if (!File.Exists(path) || Font.GlyphCount == 0)
+        if (data is null || Font.GlyphCount == 0)
         {
-            // Raylib's small built-in font keeps text readable if the file is missing.
+            // Raylib's small built-in font keeps text readable if the file is missing or bad.
             Font = Raylib.GetFontDefault();
             IsFallback = true;
+            Problem = problem ?? (data is null ? "missing" : "the loader found no glyphs");
         }
 
         Raylib.SetTextureFilter(Font.Texture, TextureFilter.Bilinear);
@@ -43,6 +41,9 @@ internal sealed unsafe class GameFont : IDisposable
 
     /// <summary>True when the font file could not be loaded and raylib's own font stands in.</summary>
     public bool IsFallback { get; }
+
+    /// <summary>Why the font file was not used (with <see cref="IsFallback"/>).</summary>
+    public string? Problem { get; }
 
     /// <summary>The NUL-terminated UTF-8 bytes of a string, encoded once and kept (for fixed texts).</summary>
     public byte[] Encode(string text)

@@ -1,4 +1,5 @@
 using System.Text;
+using Twofold.Engine.Storage;
 
 namespace Twofold.Engine.Diagnostics;
 
@@ -7,7 +8,8 @@ namespace Twofold.Engine.Diagnostics;
 /// data directory. Before a line would push the file past <see cref="MaxBytes"/>, the file is
 /// renamed to <c>twofold.log.1</c> (replacing the previous old file) and a new one is started.
 /// Any IO failure disables the sink for good, reported by one line on the fallback writer;
-/// <see cref="Write"/> never throws for IO errors.
+/// <see cref="Write"/> never throws for IO errors and never blocks: anything but a regular file in the log's
+/// place (a FIFO, a device, a socket) is such a failure, found without waiting on it.
 /// </summary>
 public sealed class FileLogSink : ILogSink
 {
@@ -78,22 +80,23 @@ public sealed class FileLogSink : ILogSink
 
     private void Append(byte[] bytes)
     {
-        // Opened per line: no handle to dispose, and a deleted file or folder is recreated.
+        // Opened per line: no handle to keep, and a deleted file or folder is recreated. Never blocks: a FIFO
+        // or device in the file's place is refused, which disables the sink with one line.
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        var stream = OpenAppend();
-        if (stream.Length > 0 && stream.Length + bytes.Length > MaxBytes)
+        var handle = RegularFile.OpenAppend(FilePath);
+        var length = RandomAccess.GetLength(handle);
+        if (length > 0 && length + bytes.Length > MaxBytes)
         {
-            stream.Dispose();
+            handle.Dispose();
             File.Move(FilePath, OldFilePath, overwrite: true);
-            stream = OpenAppend();
+            handle = RegularFile.OpenAppend(FilePath);
+            length = 0;
         }
 
-        using (stream)
+        using (handle)
         {
-            stream.Write(bytes);
+            // The file is opened for appending: the write lands at its end whatever the offset.
+            RandomAccess.Write(handle, bytes, length);
         }
     }
-
-    private FileStream OpenAppend() =>
-        new(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
 }

@@ -92,29 +92,41 @@ public sealed class CollisionMatrix
         Version++;
     }
 
+    /// <summary>Largest layer file read: 64 KiB.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
     /// <summary>
     /// Reads a matrix from a JSON file (see <see cref="Parse"/>). A missing file throws
-    /// <see cref="FileNotFoundException"/>; any problem with its content throws one <see cref="FormatException"/>
-    /// whose message starts with <paramref name="path"/>.
+    /// <see cref="FileNotFoundException"/>; anything else in its place (a folder, a FIFO, a device), a file
+    /// over <see cref="MaxFileBytes"/>, one that cannot be read or is not UTF-8, and any problem with its
+    /// content throw one <see cref="FormatException"/> whose message starts with <paramref name="path"/>.
+    /// Never blocks: special files are refused without being opened for a blocking read.
     /// </summary>
     public static CollisionMatrix Load(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
+        var read = Storage.RegularFile.ReadAll(path, MaxFileBytes);
+        if (read.IsMissing)
+        {
+            throw new FileNotFoundException($"{path}: the layer file does not exist.", path);
+        }
+
+        if (read.Bytes is not { } bytes)
+        {
+            throw new FormatException($"{path}: {read.Problem}");
+        }
+
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
         }
-        catch (FileNotFoundException e)
+        catch (System.Text.DecoderFallbackException)
         {
-            throw new FileNotFoundException($"{path}: the layer file does not exist.", path, e);
-        }
-        catch (DirectoryNotFoundException e)
-        {
-            throw new FileNotFoundException($"{path}: the layer file does not exist.", path, e);
+            throw new FormatException($"{path}: not valid UTF-8 text");
         }
 
-        return Parse(text, path);
+        return Parse(text.TrimStart('\uFEFF'), path);
     }
 
     /// <summary>

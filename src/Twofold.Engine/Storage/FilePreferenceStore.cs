@@ -18,7 +18,8 @@ namespace Twofold.Engine.Storage;
 /// </para>
 /// <para>
 /// A bad <c>prefs.json</c> (unreadable, empty, not UTF-8 or JSON, wrong shape, over 1 MiB, a newer
-/// format) is renamed to <c>prefs.json.corrupt-yyyyMMddTHHmmssZ</c> (UTC), the backup is loaded
+/// format, not a regular file such as a FIFO or device, which is refused without blocking, or a value outside
+/// the bounds given to the constructor) is renamed to <c>prefs.json.corrupt-yyyyMMddTHHmmssZ</c> (UTC), the backup is loaded
 /// if good, else the store starts empty; one error line goes to the log. A missing file is not an
 /// error. The next save writes a fresh file.
 /// </para>
@@ -46,12 +47,25 @@ public sealed class FilePreferenceStore : IPreferenceStore
     {
     }
 
-    internal FilePreferenceStore(Log log, string? dataDirectory, StoreFileSystem fileSystem)
+    /// <summary>
+    /// Opens the store like <see cref="FilePreferenceStore(Log, string?)"/>; a file holding a value outside
+    /// its <paramref name="bounds"/> counts as damaged: it is kept aside and the backup is loaded, as for a
+    /// file that is not JSON.
+    /// </summary>
+    /// <param name="log">Receives load and save problems.</param>
+    /// <param name="dataDirectory">Directory to use; null resolves the default via <see cref="DataDirectory.Resolve(string?)"/>.</param>
+    /// <param name="bounds">The range each listed key's saved value must lie in.</param>
+    public FilePreferenceStore(Log log, string? dataDirectory, IReadOnlyList<PreferenceBound> bounds)
+        : this(log, dataDirectory, StoreFileSystem.Real, bounds)
+    {
+    }
+
+    internal FilePreferenceStore(Log log, string? dataDirectory, StoreFileSystem fileSystem, IReadOnlyList<PreferenceBound>? bounds = null)
     {
         this.log = log ?? throw new ArgumentNullException(nameof(log));
         this.fileSystem = fileSystem;
         paths = new PreferenceFilePaths(DataDirectory.Resolve(dataDirectory));
-        var (loaded, fromPrimary) = PreferenceFileLoader.Load(paths, fileSystem, log, DateTime.UtcNow);
+        var (loaded, fromPrimary) = PreferenceFileLoader.Load(paths, fileSystem, log, DateTime.UtcNow, bounds);
         values = new PreferenceValues(loaded);
         primaryIsGood = fromPrimary;
     }

@@ -10,17 +10,17 @@ internal static class PreferenceFileLoader
 {
     /// <returns>The values, and whether they came from a good primary file.</returns>
     public static (Dictionary<string, int> Values, bool FromPrimary) Load(
-        PreferenceFilePaths paths, StoreFileSystem fileSystem, Log log, DateTime utcNow)
+        PreferenceFilePaths paths, StoreFileSystem fileSystem, Log log, DateTime utcNow, IReadOnlyList<PreferenceBound>? bounds = null)
     {
         DeleteStaleTemps(paths);
 
-        var primary = Read(paths.Primary);
+        var primary = Read(paths.Primary, bounds);
         if (primary.Values is { } loaded)
         {
             return (loaded, true);
         }
 
-        var backup = Read(paths.Backup);
+        var backup = Read(paths.Backup, bounds);
         if (primary.IsMissing)
         {
             // A missing primary beside a backup means a save stopped between its two renames.
@@ -49,34 +49,36 @@ internal static class PreferenceFileLoader
         return (backup.Values ?? Empty(), false);
     }
 
-    private static ReadResult Read(string path)
+    private static ReadResult Read(string path, IReadOnlyList<PreferenceBound>? bounds)
     {
         if (Directory.Exists(path))
         {
             return new ReadResult(null, "unreadable (a folder, not a file)");
         }
 
-        try
+        var read = RegularFile.ReadAll(path, PreferenceFileFormat.MaxFileBytes);
+        if (read.Bytes is not { } bytes)
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > PreferenceFileFormat.MaxFileBytes)
-            {
-                return new ReadResult(null, $"larger than 1 MiB ({stream.Length} bytes)");
-            }
+            return new ReadResult(null, read.Problem);
+        }
 
-            var bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
-            var problem = PreferenceFileFormat.TryRead(bytes, out var values);
-            return problem is null ? new ReadResult(values, null) : new ReadResult(null, problem);
-        }
-        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        var problem = PreferenceFileFormat.TryRead(bytes, out var values) ?? OutOfBounds(values, bounds);
+        return problem is null ? new ReadResult(values, null) : new ReadResult(null, problem);
+    }
+
+    // A value no build ever saves (a level below 1, say) is damage too: the backup is better than it.
+    private static string? OutOfBounds(Dictionary<string, int> values, IReadOnlyList<PreferenceBound>? bounds)
+    {
+        foreach (var bound in bounds ?? [])
         {
-            return new ReadResult(null, null);
+            if (values.TryGetValue(bound.Key, out var value) && (value < bound.Min || value > bound.Max))
+            {
+                var limit = value < bound.Min ? $"below {bound.Min}" : $"above {bound.Max}";
+                return $"value of \"{bound.Key}\" is {value}, {limit}";
+            }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return new ReadResult(null, $"unreadable ({ex.Message})");
-        }
+
+        return null;
     }
 
     private static string MoveAside(PreferenceFilePaths paths, StoreFileSystem fileSystem, DateTime utcNow)

@@ -7,9 +7,9 @@ public static class ContentDirectory
     public const string FolderName = "content";
 
     /// <summary>
-    /// The content directory: <paramref name="overridePath"/> when given (made absolute, not checked), else
-    /// <c>content/</c> next to the executable, else the first <c>content/</c> holding balls.json found walking up
-    /// from the current directory; null when none is found.
+    /// The content directory: <paramref name="overridePath"/> when given (made absolute against the current
+    /// directory, not checked), else <c>content/</c> beside the executable; null when that is missing. The
+    /// current directory is never searched: a folder planted there must not change what the game loads.
     /// </summary>
     public static string? Find(string? overridePath) =>
         Find(overridePath, AppContext.BaseDirectory, Directory.GetCurrentDirectory());
@@ -23,20 +23,6 @@ public static class ContentDirectory
         }
 
         var besideExecutable = Path.Combine(baseDirectory, FolderName);
-        if (Directory.Exists(besideExecutable))
-        {
-            return Path.GetFullPath(besideExecutable);
-        }
-
-        for (var dir = new DirectoryInfo(currentDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, FolderName);
-            if (File.Exists(Path.Combine(candidate, ContentLoader.BallsFile)))
-            {
-                return candidate;
-            }
-        }
-
-        return null;
+        return Directory.Exists(besideExecutable) ? Path.GetFullPath(besideExecutable) : null;
     }
 }

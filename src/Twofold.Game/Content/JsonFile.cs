@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using System.Text.Unicode;
+using Twofold.Engine.Storage;
 
 namespace Twofold.Game.Content;
 
@@ -15,30 +16,22 @@ internal static class JsonFile
         AllowTrailingCommas = false,
     };
 
-    /// <summary>Reads and parses the file; null (with the problems reported) when it is missing, too big or not JSON.</summary>
+    /// <summary>
+    /// Reads and parses the file; null (with the problems reported) when it is missing, not a regular file (a
+    /// folder, FIFO or device is refused without blocking), too big or not JSON.
+    /// </summary>
     public static JsonDocument? Read(string path, FileProblems problems)
     {
-        byte[] bytes;
-        try
+        var read = RegularFile.ReadAll(path, ContentRules.MaxFileBytes);
+        if (read.IsMissing)
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                problems.Add(null, "file missing");
-                return null;
-            }
-
-            if (info.Length > ContentRules.MaxFileBytes)
-            {
-                problems.Add(null, $"file is {info.Length} bytes, more than the {ContentRules.MaxFileBytes} byte limit");
-                return null;
-            }
-
-            bytes = ReadBounded(path);
+            problems.Add(null, "file missing");
+            return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+
+        if (read.Bytes is not { } bytes)
         {
-            problems.Add(null, $"cannot be read: {e.GetType().Name}");
+            problems.Add(null, read.Problem!);
             return null;
         }
 
@@ -88,20 +81,6 @@ internal static class JsonFile
             problems.Add(null, $"not valid JSON ({Reason(e)})");
             return null;
         }
-    }
-
-    private static byte[] ReadBounded(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        var buffer = new byte[ContentRules.MaxFileBytes + 1];
-        var total = 0;
-        int read;
-        while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0)
-        {
-            total += read;
-        }
-
-        return buffer.AsSpan(0, total).ToArray();
     }
 
     private static int FirstInvalidUtf8(ReadOnlySpan<byte> text)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Twofold.Engine;
+using Twofold.Engine.Storage;
 using Twofold.Game.Ads;
 using Twofold.Game.Presentation;
 
@@ -16,6 +17,13 @@ public sealed class GameManager : Behaviour
     public const string gem = "gem";
 
     public static GameManager? instance;
+
+    /// <summary>
+    /// What a sound save holds: a level of 1 or more and a gem total of 0 or more. A file with anything else
+    /// is damaged and the store falls back to its backup.
+    /// </summary>
+    public static readonly IReadOnlyList<PreferenceBound> SavedBounds =
+        [new PreferenceBound(level, 1, int.MaxValue), new PreferenceBound(gem, 0, int.MaxValue)];
 
     public bool singleSceneForAllLevels;
     public int startLevelCountForLoop;
@@ -70,8 +78,8 @@ public sealed class GameManager : Behaviour
 
         UIManager.instance?.LevelCompleteForUI(2.5f);
         gemCountTotalTemp = gemCountTotal;
-        currentLevel += 1;
-        gemCountTotal += gemCountInLevel;
+        currentLevel = Add(currentLevel, 1, "level number");
+        gemCountTotal = Add(gemCountTotal, gemCountInLevel, "gem total");
         Save();
         isLevelCompleted = true;
     }
@@ -87,8 +95,8 @@ public sealed class GameManager : Behaviour
         UIManager.instance?.LevelCompleteForUI(0.5f);
         gemMultiplier = multiplier;
         isMultiplied = true;
-        currentLevel += 1;
-        gemCountInLevel *= multiplier;
+        currentLevel = Add(currentLevel, 1, "level number");
+        gemCountInLevel = Saturate((long)gemCountInLevel * multiplier, "level's gems");
         var label = UIManager.instance?.multiplierText;
         if (label is not null)
         {
@@ -96,7 +104,7 @@ public sealed class GameManager : Behaviour
         }
 
         gemCountTotalTemp = gemCountTotal;
-        gemCountTotal += gemCountInLevel;
+        gemCountTotal = Add(gemCountTotal, gemCountInLevel, "gem total");
         Save();
         isLevelCompleted = true;
     }
@@ -145,7 +153,7 @@ public sealed class GameManager : Behaviour
             copy.AddComponent<GemIcon>().FlyGem(0, 2f, 1f);
         }
 
-        gemCountInLevel += count;
+        gemCountInLevel = Add(gemCountInLevel, count, "level's gems");
     }
 
     /// <summary>Asks the ad controller for an interstitial.</summary>
@@ -364,6 +372,21 @@ public sealed class GameManager : Behaviour
         }
 
         return null;
+    }
+
+    private int Add(int a, int b, string what) => Saturate((long)a + b, what);
+
+    // Counts stop at the limits of the saved 32-bit numbers instead of wrapping round to negative ones.
+    private int Saturate(long value, string what)
+    {
+        if (value is >= int.MinValue and <= int.MaxValue)
+        {
+            return (int)value;
+        }
+
+        var limit = value > int.MaxValue ? int.MaxValue : int.MinValue;
+        Runtime.Log.Error($"the {what} stops at {limit.ToString(CultureInfo.InvariantCulture)}, the limit of a saved number");
+        return limit;
     }
 
     private void Save()

@@ -30,6 +30,21 @@ public static partial class PlatformSettingsReader
         return Finish(document is null ? null : Read(document.RootElement, problems), sink, log);
     }
 
+    /// <summary>Every problem of settings.json in the content directory; empty when the game would use it.</summary>
+    public static IReadOnlyList<ContentProblem> Check(string contentDirectory)
+    {
+        ArgumentNullException.ThrowIfNull(contentDirectory);
+        var sink = new List<ContentProblem>();
+        var problems = new FileProblems(FileName, sink);
+        using var document = JsonFile.Read(Path.Combine(contentDirectory, FileName), problems);
+        if (document is not null)
+        {
+            _ = Read(document.RootElement, problems);
+        }
+
+        return sink;
+    }
+
     /// <summary>Reads settings from JSON text, as if it were the file's content.</summary>
     public static PlatformSettings Parse(string json, Log log)
     {

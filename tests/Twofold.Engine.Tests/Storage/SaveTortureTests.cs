@@ -85,6 +85,8 @@ public class SaveTortureTests(ITestOutputHelper output)
         };
         start.ArgumentList.Add(dll);
         start.ArgumentList.Add(directory);
+        // A killed child cannot remove its diagnostics socket and debug pipes from /tmp: have it make none.
+        start.Environment["DOTNET_EnableDiagnostics"] = "0";
         return Process.Start(start) ?? throw new InvalidOperationException("could not start the torture child");
     }
 

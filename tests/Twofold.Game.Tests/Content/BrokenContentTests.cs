@@ -104,7 +104,7 @@ public sealed class BrokenContentTests
     [InlineData("levels/intro.json", "text {}", "levels/intro.json: file name must be a level number of three digits from 001, like 001.json")]
     [InlineData("levels/003.json", "latin1 {\"name\": \"Café\"}", "levels/003.json: not valid UTF-8 text (first bad byte at offset 13)")]
     [InlineData("levels/003.json", "nest 100", "levels/003.json: JSON nested deeper than 16 levels (at byte 16)")]
-    [InlineData("levels/003.json", "huge", "levels/003.json: file is 1048577 bytes, more than the 1048576 byte limit")]
+    [InlineData("levels/003.json", "huge", "levels/003.json: larger than 1 MiB (1048577 bytes)")]
     [InlineData("levels/003.json", "text {\"rivals\": 3,", "levels/003.json: not valid JSON (line 1, byte 13: Expected start of a property name or value, but instead reached end of data)")]
     [InlineData("levels/003.json", "text ", "levels/003.json: file is empty")]
     [InlineData("levels/003.json", "text {\"rivals\": 3 /* three */}", "levels/003.json: not valid JSON (line 1, byte 14: '/' is invalid after a value. Expected either ',', '}', or ']')")]

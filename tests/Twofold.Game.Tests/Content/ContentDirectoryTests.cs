@@ -24,7 +24,7 @@ public sealed class ContentDirectoryTests : IDisposable
     }
 
     [Fact]
-    public void Content_next_to_the_executable_comes_before_walking_up()
+    public void Content_next_to_the_executable_is_found()
     {
         Directory.CreateDirectory(Path.Combine(root, "exe", "content"));
         var found = ContentDirectory.Find(null, Path.Combine(root, "exe"), Path.Combine(root, "repo", "src", "deep"));
@@ -32,10 +32,10 @@ public sealed class ContentDirectoryTests : IDisposable
     }
 
     [Fact]
-    public void Walks_up_to_a_content_folder_holding_balls_json()
+    public void A_content_folder_in_or_above_the_current_directory_is_never_taken()
     {
         var found = ContentDirectory.Find(null, Path.Combine(root, "exe"), Path.Combine(root, "repo", "src", "deep"));
-        Assert.Equal(Path.Combine(root, "repo", "content"), found);
-        Assert.Null(ContentDirectory.Find(null, Path.Combine(root, "exe"), Path.Combine(root, "exe")));
+        Assert.Null(found);
+        Assert.Null(ContentDirectory.Find(null, Path.Combine(root, "exe"), Path.Combine(root, "repo")));
     }
 }

@@ -112,6 +112,46 @@ public class GameManagerTests
         Assert.True(UIManager.instance.isLevelCompletedForUI);
     }
 
+    /// <summary>Saved level, saved gems, gems of the level, multiplier (0: none), and what is saved after the win.</summary>
+    public static TheoryData<int, int, int, int, int, int, string?> Limits => new()
+    {
+        { int.MaxValue, 0, 0, 0, int.MaxValue, 0, "the level number stops at 2147483647" },
+        { int.MaxValue - 1, 0, 0, 0, int.MaxValue, 0, null },
+        { 5, int.MaxValue - 2, 5, 0, 6, int.MaxValue, "the gem total stops at 2147483647" },
+        { 5, 0, int.MaxValue / 5, 10, 6, int.MaxValue, "the level's gems stops at 2147483647" },
+        { 5, int.MaxValue - 60, 7, 10, 6, int.MaxValue, "the gem total stops at 2147483647" },
+        { 5, int.MaxValue - 70, 7, 0, 6, int.MaxValue - 63, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Limits))]
+    public void AWinAtTheLimits_SaturatesTheSavedNumbers_WithOneLine(int level, int gems, int inLevel, int multiplier, int savedLevel, int savedGems, string? line)
+    {
+        host.Store.SetInt("level", level);
+        host.Store.SetInt("gem", gems);
+        var gm = LoadSingleScene(20, 5);
+        gm.gemCountInLevel = inLevel;
+
+        if (multiplier == 0)
+        {
+            gm.LevelComplete();
+        }
+        else
+        {
+            gm.LevelComplete(multiplier);
+        }
+
+        Assert.Equal((savedLevel, savedGems), (host.Store.GetInt("level"), host.Store.GetInt("gem")));
+        if (line is null)
+        {
+            Assert.Empty(host.Capture.Errors);
+        }
+        else
+        {
+            Assert.Equal(line + ", the limit of a saved number", Assert.Single(host.Capture.Errors).Message);
+        }
+    }
+
     [Fact]
     public void OnlyTheFirstResultOfALevelCounts()
     {

@@ -77,6 +77,43 @@ public sealed class CorruptSaveTests(ITestOutputHelper output) : IDisposable
         Assert.Empty(rereadLog.Lines);
     }
 
+    /// <summary>Saved values no build writes: the file is damaged, though it is well-formed JSON.</summary>
+    public static TheoryData<string, string> ImpossibleValues => new()
+    {
+        { "\"level\":0,\"gem\":5", "value of \"level\" is 0, below 1" },
+        { "\"level\":-3,\"gem\":5", "value of \"level\" is -3, below 1" },
+        { "\"level\":2,\"gem\":-1", "value of \"gem\" is -1, below 0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ImpossibleValues))]
+    public void AnImpossibleValueInTheSave_KeepsItAside_AndTheGoodBackupSurvivesTheNextSave(string values, string problem)
+    {
+        File.WriteAllText(Prefs, $"{{\"format\":1,\"values\":{{{values}}}}}");
+        File.WriteAllText(Prefs + ".bak", "{\"format\":1,\"values\":{\"gem\":3,\"level\":7}}");
+        GameTestRuntime.ClearStaticRegistrations();
+        var capture = new CaptureLogSink();
+        var log = new Log(capture);
+        var runtime = new GameRuntime(new FilePreferenceStore(log, dir, GameManager.SavedBounds), log) { RethrowCallbackExceptions = true };
+        runtime.Scenes.AddToBuildList(new Engine.Scenes.SceneDefinition("Start", rt => StartSceneBuilder.Build(rt, Shipped)));
+        runtime.Scenes.LoadScene("Start");
+        runtime.Frame(1 / 60.0);
+
+        var game = GameManager.instance!;
+        Assert.Equal((7, 3), (game.currentLevel, game.gemCountTotal));
+        var line = Assert.Single(capture.Errors).Message;
+        Assert.Contains(problem, line);
+        Assert.Contains("loaded the backup", line);
+        Assert.Single(Directory.GetFileSystemEntries(dir, "prefs.json.corrupt-*"));
+
+        // The win saves over the damaged file only: the backup still holds the good save it was.
+        game.gemCountInLevel = 2;
+        game.LevelComplete();
+        var reread = new FilePreferenceStore(new Log(new CaptureLogSink()), dir, GameManager.SavedBounds);
+        Assert.Equal((8, 5), (reread.GetInt("level"), reread.GetInt("gem")));
+        Assert.Contains("\"level\":7", File.ReadAllText(Prefs + ".bak"));
+    }
+
     private void Spoil(string kind)
     {
         switch (kind)

@@ -44,6 +44,9 @@ public class SimulateProcessTests(ITestOutputHelper output)
             start.ArgumentList.Add(arg);
         }
 
+        // A killed child cannot remove its diagnostics socket and debug pipes from /tmp: have it make none.
+        start.Environment["DOTNET_EnableDiagnostics"] = "0";
+
         return Process.Start(start) ?? throw new InvalidOperationException("could not start the game");
     }
 
@@ -77,7 +80,7 @@ public class SimulateProcessTests(ITestOutputHelper output)
         return node.ToJsonString();
     }
 
-    private static string DesktopDll()
+    internal static string DesktopDll()
     {
         var path = typeof(SimulateProcessTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
             .Single(a => a.Key == "DesktopDll").Value!;

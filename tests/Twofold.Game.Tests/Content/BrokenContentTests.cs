@@ -29,7 +29,7 @@ public sealed class BrokenContentTests
     [InlineData("levels/003.json", "set stages.0.decreaseMultiplier 5", "levels/003.json: stage 1: entry value 1 (gate 32 halved 5 times) names no ball")]
     [InlineData("levels/003.json", "set stages.0.gateValue 8 ; set stages.0.decreaseMultiplier 5 ; set stages.1.gateValue 4", "levels/003.json: stage 1: entry value 1/4 (gate 8 halved 5 times) names no ball")]
     // The final gate does not halve: any multiplier is fine after it.
-    [InlineData("levels/003.json", "set stages.2.gateValue 32 ; set stages.2.decreaseMultiplier 5", "")]
+    [InlineData("levels/003.json", "set stages.2.gateValue 64 ; set stages.2.decreaseMultiplier 5", "")]
     // The walkable area the walls leave.
     [InlineData("levels/007.json", "set arena {\"gems\": [[0, 1, 0], [1, 1, 2], [2, 1, 4], [-6, 1, 18]]}", "levels/007.json: arena: gem 3 at (-6, 1, 18) is outside the walls of stage 0")]
     [InlineData("arena.json", "set gems.2 [15.2, 1, 0]", "arena.json: gem 2 at (15.2, 1, 0) is outside the walls of stage 0")]
@@ -38,7 +38,7 @@ public sealed class BrokenContentTests
     [InlineData("arena.json", "set finishZone.position [0, 0.5, 110]", "arena.json: gem 14 at (9.3, 1, 112.9) is outside the walls of stage 2\narena.json: finishZone: (0, 0.5, 110) must lie on a platform outside its border ring: the ×10 lane leads out of the ring to it")]
     [InlineData("levels/003.json", "set stages.1.gateValue 8", "levels/003.json: stage 1: entry value 8 is not below gateValue 8: the stage would have no balls to collect")]
     [InlineData("levels/003.json", "set stages.0.gateValue 2", "levels/003.json: stage 0: entry value 2 is not below gateValue 2: the stage would have no balls to collect\nlevels/003.json: stage 1: entry value 1/2 (gate 2 halved 2 times) names no ball")]
-    [InlineData("levels/003.json", "append stages {\"gateValue\": 128, \"decreaseMultiplier\": 1, \"obstacles\": []}", "levels/003.json: stages: 4 stages, more than the arena's 3 platforms and 3 gates")]
+    [InlineData("levels/003.json", "append stages {\"gateValue\": 2048, \"decreaseMultiplier\": 1, \"obstacles\": []}", "levels/003.json: stages: 4 stages, more than the arena's 3 platforms and 3 gates")]
     [InlineData("levels/003.json", "remove stages.2", "levels/003.json: stages: 2 stages, a level has exactly 3")]
     [InlineData("levels/003.json", "set stages.1.obstacles.0.kind \"sawblade\"", "levels/003.json: stage 1: obstacle 0: unknown kind \"sawblade\" (known: hammer, roller, saw, spikes, wall)")]
     [InlineData("levels/003.json", "set stages.1.obstacles.0 {\"kind\": \"saw\", \"x\": 14.5, \"z\": 0}", "levels/003.json: stage 1: obstacle 0: saw at (14.5, 0) reaches past the border ring of platform 1 (radius 15.5)")]

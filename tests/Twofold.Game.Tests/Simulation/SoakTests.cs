@@ -24,7 +24,7 @@ public class SoakTests(ITestOutputHelper output)
     public void ManyLevels_SaveTheSumOfTheirResults_AndTheHeapStaysFlat()
     {
         var levels = Setting("TWOFOLD_SOAK_LEVELS", 100);
-        var raceSeconds = Setting("TWOFOLD_SOAK_RACE_SECONDS", 30);
+        var raceSeconds = Setting("TWOFOLD_SOAK_RACE_SECONDS", 120);
         var dataDir = Path.Combine(Path.GetTempPath(), $"twofold-soak-{Environment.ProcessId}");
         System.IO.Directory.CreateDirectory(dataDir);
         try

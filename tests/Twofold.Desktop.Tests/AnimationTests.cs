@@ -84,22 +84,4 @@ public class AnimationTests
 
         Assert.InRange(lowest, -0.12f, 0.12f);
     }
-
-    [Fact]
-    public void PopUp_GrowsFromNothing_OvershootsAndSettles()
-    {
-        Assert.Equal(0f, InterfaceAnimation.Evaluate("PopUp", 0f).Scale, 4);
-        var peak = Enumerable.Range(0, 35).Max(i => InterfaceAnimation.Evaluate("PopUp", i * 0.01f).Scale);
-        Assert.True(peak > 1.05f);
-        Assert.Equal((1f, 1f), InterfaceAnimation.Evaluate("PopUp", 1f));
-    }
-
-    [Fact]
-    public void Multiply_FadesInWhileShrinkingToSize()
-    {
-        var start = InterfaceAnimation.Evaluate("Multiply", 0f);
-        Assert.Equal(0f, start.Alpha);
-        Assert.True(start.Scale > 1.2f);
-        Assert.Equal((1f, 1f), InterfaceAnimation.Evaluate("Multiply", 0.5f));
-    }
 }

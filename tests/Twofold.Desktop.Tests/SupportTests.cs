@@ -152,7 +152,16 @@ public class SupportTests
     public void Labels_SortFarthestFirst()
     {
         var items = new[] { 3f, 9f, 1f, 9f, 5f }.Select(d => new LabelDraw(Vector3.Zero, 1, 1, default, d)).ToArray();
-        SceneRenderer.SortFarthestFirst(items);
+        LabelPass.SortForDrawing(items);
         Assert.Equal([9f, 9f, 5f, 3f, 1f], items.Select(i => i.Depth));
+    }
+
+    [Fact]
+    public void Labels_OnTopOfTheWorld_AreDrawnAfterAllOthers_FarthestFirst()
+    {
+        var items = new[] { (2f, true), (9f, false), (7f, true), (1f, false) }
+            .Select(d => new LabelDraw(Vector3.Zero, 1, 1, default, d.Item1, d.Item2)).ToArray();
+        LabelPass.SortForDrawing(items);
+        Assert.Equal([(9f, false), (1f, false), (7f, true), (2f, true)], items.Select(i => (i.Depth, i.OnTop)));
     }
 }

@@ -220,6 +220,7 @@ internal sealed class DemoThrower : Behaviour
         var label = ball.AddComponent<TextLabel>();
         label.Text = entry.Value.ToString(CultureInfo.InvariantCulture);
         label.Color = entry.TextColor;
+        ball.AddComponent<WorldLabel>().Lift = 0.55f;
         var trail = ball.AddComponent<TrailRenderer>();
         trail.Color = entry.Color;
         trail.Lifetime = 0.6f;

@@ -131,6 +131,7 @@ internal static class DemoScene
         var text = label.AddComponent<TextLabel>();
         text.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
         text.Color = Color.White;
+        label.AddComponent<WorldLabel>();
     }
 
     private static void BuildPodium(GameRuntime runtime, PodiumDefinition podium)
@@ -161,14 +162,14 @@ internal static class DemoScene
             figure.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
             var animator = figure.AddComponent<Animator>();
             animator.Play(states[i]);
-            var body = runtime.CreateObject("Body", figure.Transform).AddComponent<MeshRenderer>();
-            body.Material = new Material("Finisher", RunnerColors[(i + 1) % RunnerColors.Length]);
+            figure.AddComponent<FigureLook>().Body = RunnerColors[(i + 1) % RunnerColors.Length];
             figure.AddComponent<DemoReplay>().State = states[i];
 
             var number = runtime.CreateObject("Place", step.Transform);
             number.Transform.LocalPosition = new Vector3(0, 0, -0.52f);
             number.Transform.LocalScale = new Vector3(1f / 2.4f * 2f, 1f / heights[i] * 2f, 1f);
             number.AddComponent<TextLabel>().Text = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            number.AddComponent<WorldLabel>();
         }
     }
 
@@ -183,6 +184,7 @@ internal static class DemoScene
         var label = ball.AddComponent<TextLabel>();
         label.Text = entry.Value.ToString(System.Globalization.CultureInfo.InvariantCulture);
         label.Color = entry.TextColor;
+        ball.AddComponent<WorldLabel>().Lift = 0.55f;
         return ball;
     }
 
@@ -197,16 +199,19 @@ internal static class DemoScene
         ballRenderer.Material = new Material("Main ball", entry?.Color ?? Color.White);
         ballRenderer.CastsShadow = true;
         var ballLabel = mainBall.AddComponent<TextLabel>();
+        mainBall.AddComponent<WorldLabel>().Lift = 0.55f;
 
         var figure = runtime.CreateObject("Fatman", root.Transform);
         var animator = figure.AddComponent<Animator>();
-        var body = runtime.CreateObject("Body", figure.Transform).AddComponent<MeshRenderer>();
-        body.Material = new Material(name, color);
+        figure.AddComponent<FigureLook>().Body = color;
 
         var plate = runtime.CreateObject("Nameplate", root.Transform);
         var plateText = plate.AddComponent<TextLabel>();
         plateText.Text = name;
         plateText.Color = name == "You" ? new Color(1f, 0.95f, 0.4f) : Color.White;
+        var plateLook = plate.AddComponent<WorldLabel>();
+        plateLook.ScreenHeight = 0.03f;
+        plateLook.Declutter = true;
 
         var runner = root.AddComponent<DemoRunner>();
         runner.Balls = balls;

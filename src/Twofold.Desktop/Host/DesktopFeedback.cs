@@ -17,7 +17,13 @@ internal sealed class DesktopFeedback(FeedbackEffects effects, CameraShake shake
     private static readonly Color GateColour = new(0.35f, 0.95f, 0.45f);
     private static readonly Color GemColour = new(0.45f, 0.85f, 1f);
     private static readonly Color PodiumColour = new(1f, 0.85f, 0.25f);
-    private static readonly Color LostColour = new(1f, 0.4f, 0.35f);
+    private static readonly Color[] ConfettiColours =
+    [
+        new(1f, 0.23f, 0.36f), new(0.13f, 0.77f, 0.37f), new(1f, 0.58f, 0f), new(0.66f, 0.33f, 0.97f), new(0.98f, 0.8f, 0.08f), new(0.18f, 0.5f, 1f),
+    ];
+
+    private static readonly Color GoodColour = new(0.133f, 0.773f, 0.369f);
+    private static readonly Color BadColour = new(1f, 0.231f, 0.361f);
 
     public void BallChanged(Vector3 position, int newValue, bool doubled, Color color, bool isPlayer)
     {
@@ -25,14 +31,13 @@ internal sealed class DesktopFeedback(FeedbackEffects effects, CameraShake shake
         if (doubled)
         {
             effects.Burst(position, color);
-            effects.PopNumber(position, newValue, color);
+            effects.PopText(position, "×2", GoodColour);
             sound.Play(SoundEffect.Doubled, volume);
             return;
         }
 
-        // A halving loses as much as the ball keeps.
         effects.Burst(position, color, 8, 3f);
-        effects.PopNumber(position, newValue, LostColour, (byte)'-');
+        effects.PopText(position, "÷2", BadColour);
         sound.Play(SoundEffect.Lost, volume);
         if (isPlayer)
         {
@@ -58,6 +63,7 @@ internal sealed class DesktopFeedback(FeedbackEffects effects, CameraShake shake
         effects.Burst(position + new Vector3(0f, 1.5f, 0f), PodiumColour, isPlayer ? 28 : 12, 6f);
         if (isPlayer)
         {
+            effects.Confetti(position + new Vector3(0f, 3.5f, 0f), ConfettiColours);
             sound.Play(SoundEffect.Win);
         }
     }

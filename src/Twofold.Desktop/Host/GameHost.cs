@@ -193,6 +193,7 @@ internal sealed unsafe class GameHost
             Feedback.Sink = NoFeedback.Instance;
             sound?.Dispose();
             renderer?.Dispose();
+            canvasRenderer?.Dispose();
             font?.Dispose();
             Raylib.CloseWindow();
         }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Twofold.Desktop.Animation;
 using Twofold.Desktop.Text;
 using Twofold.Engine;
 using Twofold.Engine.Input;
@@ -19,8 +18,9 @@ namespace Twofold.Desktop.Rendering;
 /// pressed joysticks as a ring and knob. Canvas coordinates have their origin bottom-left; raylib's top-left.
 /// The draws are gathered into an <see cref="InterfaceFrame"/> first, so a frame can be drawn again as it was.
 /// </summary>
-internal sealed class CanvasRenderer(GameFont font)
+internal sealed class CanvasRenderer(GameFont font) : IDisposable
 {
+    private readonly OutlinedText text = new(font);
     private readonly List<Canvas> canvases = [];
     private readonly List<Joystick> joysticks = [];
     private readonly Dictionary<(string Text, int Size, int Width), List<string>> wrapped = [];
@@ -32,21 +32,7 @@ internal sealed class CanvasRenderer(GameFont font)
     public int LabelsDrawn { get; private set; }
 
     /// <summary>How text sizes grow with the window: 1 at 1280x720.</summary>
-    public static float TextScale(int width, int height) => MathF.Max(0.5f, MathF.Min(width / 1280f, height / 720f));
-
-    /// <summary>Whether a transform lies under a canvas (its labels are interface, not world labels).</summary>
-    public static bool UnderCanvas(Transform transform)
-    {
-        for (var t = transform.Parent; t is not null; t = t.Parent)
-        {
-            if (t.GameObject.GetComponent<Canvas>() is not null)
-            {
-                return true;
-            }
-        }
-
-        return transform.GameObject.GetComponent<Canvas>() is not null;
-    }
+    public static float TextScale(int width, int height) => Screen.UiScaleFor(width, height);
 
     /// <summary>When set, the next <see cref="Draw(GameRuntime, int, int)"/> also copies what it draws into this frame.</summary>
     public InterfaceFrame? CaptureInto { get; set; }
@@ -90,11 +76,26 @@ internal sealed class CanvasRenderer(GameFont font)
     public void Draw(InterfaceFrame drawn)
     {
         Raylib.BeginBlendMode(BlendMode.Alpha);
+        var inText = false;
         foreach (ref readonly var item in drawn.Items)
         {
+            // Runs of text share the outline shader; shapes are drawn without it.
+            if ((item.Shape == UiShape.Text) != inText)
+            {
+                inText = !inText;
+                if (inText)
+                {
+                    text.Begin();
+                }
+                else
+                {
+                    text.End();
+                }
+            }
+
             if (item.Shape == UiShape.Text)
             {
-                font.DrawOutlined(item.Text, new Vector2(item.Rect.X, item.Rect.Y), item.Size, item.Color, item.Outline, item.OutlineWidth);
+                text.Draw(item.Text, new Vector2(item.Rect.X, item.Rect.Y), item.Size, item.Color, item.Outline, item.OutlineWidth);
             }
             else if (item.Shape == UiShape.Joystick)
             {
@@ -106,6 +107,7 @@ internal sealed class CanvasRenderer(GameFont font)
             }
         }
 
+        text.End();
         Raylib.EndBlendMode();
     }
 
@@ -217,22 +219,15 @@ internal sealed class CanvasRenderer(GameFont font)
 
     private void DrawLabel(TextLabel label, PixelRect rect)
     {
+        // The Engine's trigger looks (pop, fade-in) animate scale and colour; drawn as they stand.
         var alpha = label.Color.A;
-        var grow = 1f;
-        if (label.GameObject.GetComponent<Animator>() is { Enabled: true } animator)
-        {
-            var (s, a) = InterfaceAnimation.Evaluate(animator.CurrentState, animator.StateTime);
-            grow = s;
-            alpha *= a;
-        }
-
         if (alpha <= 0.01f)
         {
             return;
         }
 
         var scale = label.Transform.LossyScale;
-        var size = label.FontSize * textScale * grow * MathF.Max(scale.Y, 0.01f);
+        var size = label.FontSize * textScale * MathF.Max(scale.Y, 0.01f);
         if (size < 4f)
         {
             return;
@@ -340,8 +335,10 @@ internal sealed class CanvasRenderer(GameFont font)
         var knob = item.Point;
         Raylib.DrawCircleV(c, radius, new RlColor(255, 255, 255, 40));
         Raylib.DrawRing(c, radius - 5f, radius, 0f, 360f, 48, new RlColor(255, 255, 255, 170));
-        Raylib.DrawCircleV(knob, radius * 0.42f, new RlColor(20, 20, 40, 90));
-        Raylib.DrawCircleV(knob, radius * 0.38f, new RlColor(255, 255, 255, 210));
+        // See-through knob: what is under the thumb (often the player's own number) stays readable.
+        Raylib.DrawCircleV(knob, radius * 0.42f, new RlColor(20, 20, 40, 50));
+        Raylib.DrawCircleV(knob, radius * 0.38f, new RlColor(255, 255, 255, 110));
+        Raylib.DrawRing(knob, radius * 0.34f, radius * 0.38f, 0f, 360f, 32, new RlColor(255, 255, 255, 200));
     }
 
     private static RlColor Darker(RlColor c) => new((byte)(c.R * 0.7f), (byte)(c.G * 0.7f), (byte)(c.B * 0.7f), c.A);
@@ -351,4 +348,6 @@ internal sealed class CanvasRenderer(GameFont font)
     private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 
     private static RlColor ToRl(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    public void Dispose() => text.Dispose();
 }

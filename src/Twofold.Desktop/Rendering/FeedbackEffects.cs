@@ -37,20 +37,59 @@ internal sealed class FeedbackEffects
             p.Life = 0.55f + (float)random.NextDouble() * 0.35f;
             p.Age = 0f;
             p.Size = 0.16f + (float)random.NextDouble() * 0.12f;
+            p.Gravity = 12f;
         }
     }
 
-    /// <summary>A number that rises from a point and fades (a doubled value, a halving).</summary>
-    public void PopNumber(Vector3 position, int value, Color color, byte prefix = 0)
+    /// <summary>Confetti in <paramref name="colors"/> raining down from a wide area above a point.</summary>
+    public void Confetti(Vector3 above, ReadOnlySpan<Color> colors, int count = 140)
     {
-        ref var p = ref popUps[nextPopUp];
-        nextPopUp = (nextPopUp + 1) % MaxPopUps;
+        for (var i = 0; i < count; i++)
+        {
+            ref var p = ref particles[nextParticle];
+            nextParticle = (nextParticle + 1) % MaxParticles;
+            p.Position = above + new Vector3(((float)random.NextDouble() - 0.5f) * 12f, (float)random.NextDouble() * 4f, ((float)random.NextDouble() - 0.5f) * 4f);
+            p.Velocity = new Vector3(((float)random.NextDouble() - 0.5f) * 2f, -(float)random.NextDouble(), ((float)random.NextDouble() - 0.5f) * 2f);
+            p.Color = colors[i % colors.Length];
+            p.Life = 2.6f + (float)random.NextDouble() * 1.2f;
+            p.Age = 0f;
+            p.Size = 0.14f + (float)random.NextDouble() * 0.08f;
+            p.Gravity = 4f;
+        }
+    }
+
+    /// <summary>A number that rises from a point and fades ("+5" for a gem).</summary>
+    public void PopNumber(Vector3 position, int value, Color color, byte prefix = 0) => Pop(position, null, value, prefix, color);
+
+    /// <summary>A short fixed text that rises from a point and fades ("×2", "÷2").</summary>
+    public void PopText(Vector3 position, string text, Color color) => Pop(position, text, 0, 0, color);
+
+    private void Pop(Vector3 position, string? text, int value, byte prefix, Color color)
+    {
+        ref var p = ref SlotNear(position);
         p.Position = position;
+        p.Text = text;
         p.Value = value;
         p.Prefix = prefix;
         p.Color = color;
         p.Age = 0f;
         p.Active = true;
+    }
+
+    /// <summary>One pop-up per place at a time: a new one near a showing one takes its slot.</summary>
+    private ref PopUp SlotNear(Vector3 position)
+    {
+        for (var i = 0; i < popUps.Length; i++)
+        {
+            if (popUps[i].Active && Vector3.DistanceSquared(popUps[i].Position, position) < 9f)
+            {
+                return ref popUps[i];
+            }
+        }
+
+        ref var free = ref popUps[nextPopUp];
+        nextPopUp = (nextPopUp + 1) % MaxPopUps;
+        return ref free;
     }
 
     /// <summary>Advances every live particle and pop-up by <paramref name="dt"/> game seconds.</summary>
@@ -70,7 +109,7 @@ internal sealed class FeedbackEffects
             }
 
             p.Age += dt;
-            p.Velocity += new Vector3(0, -12f, 0) * dt;
+            p.Velocity += new Vector3(0, -p.Gravity, 0) * dt;
             p.Velocity *= MathF.Max(0f, 1f - 1.5f * dt);
             p.Position += p.Velocity * dt;
         }
@@ -96,6 +135,7 @@ internal sealed class FeedbackEffects
         public float Life;
         public float Age;
         public float Size;
+        public float Gravity;
 
         public readonly bool Alive => Age < Life;
 
@@ -106,6 +146,7 @@ internal sealed class FeedbackEffects
     public struct PopUp
     {
         public Vector3 Position;
+        public string? Text;
         public int Value;
         public byte Prefix;
         public Color Color;

@@ -12,6 +12,7 @@ internal enum FigurePaint
 {
     Body,
     Limb,
+    Trim,
     Skin,
     Eye,
 }
@@ -46,8 +47,8 @@ internal static class FigureParts
 
         parts[4] = new(PrimitiveMesh.Capsule, Arm(pose.LeftArmPitch, -pose.LeftArmRaise, -ShoulderOffset) * upper, FigurePaint.Limb);
         parts[5] = new(PrimitiveMesh.Capsule, Arm(pose.RightArmPitch, pose.RightArmRaise, ShoulderOffset) * upper, FigurePaint.Limb);
-        parts[6] = new(PrimitiveMesh.Capsule, Leg(pose.LeftLegPitch, -LegOffset) * whole, FigurePaint.Limb);
-        parts[7] = new(PrimitiveMesh.Capsule, Leg(pose.RightLegPitch, LegOffset) * whole, FigurePaint.Limb);
+        parts[6] = new(PrimitiveMesh.Capsule, Leg(pose.LeftLegPitch, -LegOffset) * whole, FigurePaint.Trim);
+        parts[7] = new(PrimitiveMesh.Capsule, Leg(pose.RightLegPitch, LegOffset) * whole, FigurePaint.Trim);
 
         // A little tuft on top of the head gives the turn of the figure away from any side.
         parts[8] = new(PrimitiveMesh.Cone, Matrix4x4.CreateScale(0.14f, 0.16f, 0.14f) * Matrix4x4.CreateRotationX(-0.5f) * Matrix4x4.CreateTranslation(0, 0.24f, -0.05f) * head, FigurePaint.Body);

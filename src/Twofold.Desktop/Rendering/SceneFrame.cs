@@ -18,6 +18,10 @@ internal sealed class SceneFrame
     public readonly InstanceList[] Clear = NewLists();
 
     public Color Background;
+    public Color SkyTop;
+    public Color SkyHorizon;
+    public float HorizonFromTop;
+    public bool HasSky;
     public Camera3D Camera;
     public float NearClip;
     public float FarClip;
@@ -74,6 +78,10 @@ internal sealed class SceneFrame
         }
 
         other.Background = Background;
+        other.SkyTop = SkyTop;
+        other.SkyHorizon = SkyHorizon;
+        other.HorizonFromTop = HorizonFromTop;
+        other.HasSky = HasSky;
         other.Camera = Camera;
         other.NearClip = NearClip;
         other.FarClip = FarClip;
@@ -126,6 +134,7 @@ internal readonly record struct SceneLight(Vector3 Direction, Vector3 Color, Vec
 
 internal readonly record struct Shadow(Vector3 Centre, float Radius, float Alpha);
 
-internal readonly record struct LabelDraw(Vector3 Position, float Height, float Alpha, Rectangle Slot, float Depth);
+/// <summary>A world label: its centre, world height, opacity, atlas slot, depth and whether it is drawn over the world.</summary>
+internal readonly record struct LabelDraw(Vector3 Position, float Height, float Alpha, Rectangle Slot, float Depth, bool OnTop = false);
 
 internal readonly record struct TrailVertex(Vector3 Position, Color Color);

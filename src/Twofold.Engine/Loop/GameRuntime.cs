@@ -98,6 +98,9 @@ public sealed partial class GameRuntime
     /// <summary>The build list, the active scene and scene loading.</summary>
     public SceneManager Scenes { get; }
 
+    /// <summary>The render components taking part, by kind (what the host draws).</summary>
+    public Rendering.RenderRegistry Renderables { get; } = new();
+
     /// <summary>When true, an exception thrown by a callback propagates out of <see cref="Frame"/> (for tests).</summary>
     public bool RethrowCallbackExceptions { get; set; }
 

@@ -4,7 +4,7 @@ namespace Twofold.Engine.Rendering;
 /// Draws a unit shape at the object's transform in a material's colour. Data only: the host draws it when
 /// the object is active and the renderer enabled.
 /// </summary>
-public sealed class MeshRenderer : Behaviour
+public sealed class MeshRenderer : RenderComponent
 {
     /// <summary>The shape.</summary>
     public PrimitiveMesh Mesh { get; set; } = PrimitiveMesh.Sphere;
@@ -31,6 +31,8 @@ public sealed class MeshRenderer : Behaviour
     }
 
     private bool ownsMaterial;
+
+    internal override RenderList ListIn(RenderRegistry registry) => registry.Meshes;
 
     internal override void ResetForCopy(GameObject owner)
     {

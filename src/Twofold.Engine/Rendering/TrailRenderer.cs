@@ -1,7 +1,7 @@
 namespace Twofold.Engine.Rendering;
 
 /// <summary>A fading trail behind a moving object. Data only: the host keeps the trail's points.</summary>
-public sealed class TrailRenderer : Behaviour
+public sealed class TrailRenderer : RenderComponent
 {
     /// <summary>Whether new points are added as the object moves.</summary>
     public bool Emitting { get; set; } = true;
@@ -14,4 +14,6 @@ public sealed class TrailRenderer : Behaviour
 
     /// <summary>Colour at the head; the tail fades to transparent.</summary>
     public Color Color { get; set; } = Color.White;
+
+    internal override RenderList ListIn(RenderRegistry registry) => registry.Trails;
 }

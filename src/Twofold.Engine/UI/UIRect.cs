@@ -1,5 +1,7 @@
 using System.Numerics;
 
+using Twofold.Engine.Rendering;
+
 namespace Twofold.Engine.UI;
 
 /// <summary>
@@ -18,6 +20,10 @@ namespace Twofold.Engine.UI;
 /// every rectangle's anchored position and moves the objects to match.</para>
 /// <para>The drawn rectangle (<see cref="ScreenRect"/>) is <see cref="Size"/> times the transform's world scale;
 /// rotation is ignored.</para>
+/// <para>The interface scales as a whole with the screen: <see cref="SizeDelta"/> and <see cref="AnchoredPosition"/>
+/// are in reference pixels (those of a 1280×720 screen), multiplied by <see cref="Screen.UiScaleFor"/> of the
+/// current screen, the same factor by which the host scales text; anchors' spans are fractions of the real
+/// parent. At 1280×720 a reference pixel is a pixel.</para>
 /// </remarks>
 public sealed class UIRect : Component
 {
@@ -111,16 +117,16 @@ public sealed class UIRect : Component
     internal Vector2 AnchoredPositionFor(Vector2 screen)
     {
         var p = Transform.Position;
-        return new Vector2(p.X, p.Y) - ReferencePointFor(screen);
+        return (new Vector2(p.X, p.Y) - ReferencePointFor(screen)) / Screen.UiScaleFor(screen.X, screen.Y);
     }
 
     internal void PlaceAt(Vector2 screen, Vector2 anchoredPosition)
     {
-        var point = ReferencePointFor(screen) + anchoredPosition;
+        var point = ReferencePointFor(screen) + anchoredPosition * Screen.UiScaleFor(screen.X, screen.Y);
         Transform.Position = new Vector3(point.X, point.Y, Transform.Position.Z);
     }
 
-    internal Vector2 SizeFor(Vector2 screen) => ParentSizeFor(screen) * (anchorMax - anchorMin) + sizeDelta;
+    internal Vector2 SizeFor(Vector2 screen) => ParentSizeFor(screen) * (anchorMax - anchorMin) + sizeDelta * Screen.UiScaleFor(screen.X, screen.Y);
 
     internal PixelRect RectFor(Vector2 screen)
     {

@@ -18,6 +18,7 @@ namespace Twofold.Game.Presentation;
 /// </summary>
 public sealed class UIManager : Behaviour
 {
+    private const float RateMessageSeconds = 2.5f;
     private const string PopUpTrigger = "PopUp";
     private const string MultiplyTrigger = "Multiply";
     private const int PreparedFlyingGems = 3;
@@ -99,6 +100,7 @@ public sealed class UIManager : Behaviour
         }
 
         gameNameParent?.SetActive(false);
+        titleRateButton?.SetActive(false);
         tutorialHand?.SetActive(false);
         tutorialText?.SetActive(false);
         if (gameHasGems)
@@ -204,13 +206,31 @@ public sealed class UIManager : Behaviour
         isRestartButtonPressed = true;
     }
 
-    /// <summary>Opens the game's page in the store.</summary>
+    /// <summary>The rate button of the title screen, hidden with the title when the race starts.</summary>
+    public GameObject? titleRateButton;
+
+    /// <summary>The short message shown for a moment when the store page could not be opened.</summary>
+    public GameObject? rateFailedMessage;
+
+    /// <summary>Opens the game's page in the store; says so on screen when it cannot.</summary>
     public void RateUS()
     {
-        if (storePageUrl.Length > 0)
+        if (storePageUrl.Length > 0 && urlOpener.Open(storePageUrl))
         {
-            urlOpener.Open(storePageUrl);
+            return;
         }
+
+        if (rateFailedMessage is not null)
+        {
+            rateFailedMessage.SetActive(true);
+            StartRoutine(HideRateMessage());
+        }
+    }
+
+    private IEnumerator HideRateMessage()
+    {
+        yield return new WaitForSeconds(RateMessageSeconds);
+        rateFailedMessage?.SetActive(false);
     }
 
     private void CreateInstance()

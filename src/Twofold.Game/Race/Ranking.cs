@@ -1,5 +1,6 @@
 using System.Globalization;
 using Twofold.Engine;
+using Twofold.Engine.Rendering;
 using Twofold.Engine.UI;
 using Twofold.Game.Characters;
 using Twofold.Game.Flow;
@@ -96,8 +97,15 @@ public sealed class Ranking : SingletonBehaviour<Ranking>
         var label = row.GetComponentInChildren<TextLabel>(includeInactive: true);
         if (label is not null)
         {
-            var name = characterProperty.GetComponent<PlayerController>()?.name ?? "";
+            var controller = characterProperty.GetComponent<PlayerController>();
+            var name = controller?.name ?? "";
             label.Text = order.ToString(CultureInfo.InvariantCulture) + "." + name;
+
+            // The row in the character's own colour, as its figure and nameplate.
+            if (controller?.fatman?.GetComponent<FigureLook>() is { } look)
+            {
+                label.Color = look.Body;
+            }
         }
     }
 }

@@ -20,9 +20,7 @@ public static class ArenaBuilder
     private const float StartLineBehindCentre = 8f;
     private const float StartSpacing = 2.5f;
 
-    private static readonly Color PlatformColour = new(0.78f, 0.8f, 0.84f);
-    private static readonly Color BorderColour = new(0.3f, 0.55f, 0.9f);
-    private static readonly Color PodiumColour = new(0.95f, 0.8f, 0.3f);
+    private static readonly Color PlatformColour = new(0.961f, 0.969f, 0.984f);
 
     /// <summary>
     /// The scene's joystick: the switchable kind, floating, near the bottom of the screen. Under a canvas it
@@ -57,7 +55,8 @@ public static class ArenaBuilder
             platform.Layer = Layers.Ground;
             platform.Transform.LocalPosition = definition.Center;
             platform.AddComponent<BoxCollider>().Size = definition.Size;
-            Visual(runtime, platform.Transform, "Surface", Vector3.Zero, definition.Size, PrimitiveMesh.Box, PlatformColour);
+            Visual(runtime, platform.Transform, "Surface", Vector3.Zero, definition.Size, PrimitiveMesh.Box, PlatformColour).AddComponent<ShadowReceiver>();
+            ArenaLooks.Floor(runtime, platform.Transform, definition.Size);
             platforms[i] = platform.AddComponent<PlatformController>();
             platforms[i].stageNumber = i;
             BuildBorder(runtime, root, arena, i);
@@ -92,9 +91,13 @@ public static class ArenaBuilder
             var point = runtime.CreateObject($"Place {p + 1}", podium.Transform);
             point.Transform.Position = root.Transform.TransformPoint(place);
             var height = MathF.Max(place.Y, 0.1f);
-            Visual(runtime, podium.Transform, $"Block {p + 1}", new Vector3(place.X, height * 0.5f, place.Z), new Vector3(2.2f, height, 2.2f), PrimitiveMesh.Box, PodiumColour);
+            var block = Visual(runtime, podium.Transform, $"Block {p + 1}", new Vector3(place.X, height * 0.5f, place.Z), new Vector3(2.2f, height, 2.2f), PrimitiveMesh.Box, ArenaLooks.PodiumColour(p));
+            block.AddComponent<ShadowReceiver>();
+            ArenaLooks.PlaceNumber(runtime, podium.Transform, p + 1, new Vector3(place.X, height * 0.5f, place.Z - 1.15f));
             ranking.targetPositions.Add(point.Transform);
         }
+
+        ArenaLooks.PodiumBase(runtime, podium.Transform, arena.Podium.Places);
 
         var camera = runtime.CreateObject("RankingCamera", root.Transform);
         camera.Transform.Position = root.Transform.TransformPoint(arena.Podium.Camera.Position);
@@ -122,7 +125,7 @@ public static class ArenaBuilder
         for (var i = 0; i <= rivals; i++)
         {
             var offset = new Vector3((i - rivals / 2f) * StartSpacing, 0f, -StartLineBehindCentre);
-            var character = CharacterPrefab.Place(runtime, template, root, i == 0, root.TransformPoint(start + offset), joystick);
+            var character = CharacterPrefab.Place(runtime, template, root, i == 0, root.TransformPoint(start + offset), joystick, i);
             if (i > 0)
             {
                 character.Name = $"Rival {i}";
@@ -151,8 +154,9 @@ public static class ArenaBuilder
             var along = b - a;
             var size = new Vector3(ArenaGeometry.WallThickness, GatePrefab.WallHeight, along.Length());
             var rotation = Transform.LookRotation(new Vector3(along.X, 0f, along.Y), Vector3.UnitY);
-            var wall = Visual(runtime, border.Transform, "Wall", middle, size, PrimitiveMesh.Box, BorderColour);
+            var wall = Visual(runtime, border.Transform, "Wall", middle, size, PrimitiveMesh.Box, ArenaLooks.WallColour(index));
             wall.Transform.LocalRotation = rotation;
+            ArenaLooks.WallCap(runtime, border.Transform, middle, size, rotation, index);
 
             // A solid box per wall is far cheaper to collide with than a triangle mesh of the ring. It sits on a
             // child at the ring's centre, turned like its wall, so a contact still names the border and its origin.
@@ -179,7 +183,7 @@ public static class ArenaBuilder
         return null;
     }
 
-    private static GameObject Visual(GameRuntime runtime, Transform parent, string name, Vector3 localPosition, Vector3 size, PrimitiveMesh mesh, Color colour)
+    internal static GameObject Visual(GameRuntime runtime, Transform parent, string name, Vector3 localPosition, Vector3 size, PrimitiveMesh mesh, Color colour)
     {
         var visual = runtime.CreateObject(name, parent);
         visual.Transform.LocalPosition = localPosition;

@@ -18,7 +18,10 @@ public static class BallPrefabs
     public const float BallMass = 3f;
 
     private const float BallDamping = 0.02f;
-    private static readonly Color ObstacleColour = new(0.35f, 0.37f, 0.42f);
+    // Hazards are warm and striped, so what halves you reads apart from the cool walls.
+    private static readonly Color HazardColour = new(1f, 0.31f, 0.31f);
+    private static readonly Color StripeColour = new(1f, 0.824f, 0.247f);
+    private static readonly Color CapColour = new(1f, 0.55f, 0.55f);
 
     /// <summary>One template per catalogue value: a rolling ball with its colour, trail and number.</summary>
     public static BallData BuildCatalogue(GameRuntime runtime, ContentSet content)
@@ -38,7 +41,9 @@ public static class BallPrefabs
             body.Mass = BallMass;
             body.LinearDamping = BallDamping;
             body.AngularDamping = BallDamping;
-            template.AddComponent<MeshRenderer>().Material = material;
+            var ballRenderer = template.AddComponent<MeshRenderer>();
+            ballRenderer.Material = material;
+            ballRenderer.CastsShadow = true;
             var trail = template.AddComponent<TrailRenderer>();
             trail.Emitting = false;
             trail.Color = entry.Color;
@@ -47,9 +52,9 @@ public static class BallPrefabs
             ball.color = entry.Color;
             ball.trailRenderer = trail;
 
-            var number = runtime.CreateTemplate("Number", template.Transform).AddComponent<TextLabel>();
-            number.Text = entry.Value.ToString(CultureInfo.InvariantCulture);
-            number.Color = entry.TextColor;
+            var number = template.AddComponent<BallNumber>();
+            number.Value = entry.Value;
+            number.TextColor = entry.TextColor;
 
             data.balls[k] = new Ball
             {
@@ -63,10 +68,15 @@ public static class BallPrefabs
         return data;
     }
 
-    /// <summary>One template per obstacle kind: a static block as wide as the kind's footprint.</summary>
+    /// <summary>
+    /// One template per obstacle kind: a static block as wide as the kind's footprint, drawn as a hazard: a red
+    /// block with a lighter bevelled cap and two yellow bands.
+    /// </summary>
     public static Dictionary<string, GameObject> BuildObstacleTemplates(GameRuntime runtime, ContentSet content)
     {
-        var material = new Material("Obstacle", ObstacleColour);
+        var hazard = new Material("Obstacle", HazardColour);
+        var stripe = new Material("Obstacle stripe", StripeColour);
+        var cap = new Material("Obstacle cap", CapColour);
         var templates = new Dictionary<string, GameObject>(StringComparer.Ordinal);
         foreach (var kind in content.ObstacleKinds)
         {
@@ -75,13 +85,24 @@ public static class BallPrefabs
             template.Layer = Layers.Default;
             template.Transform.LocalScale = new Vector3(kind.Radius * 2f);
             template.AddComponent<BoxCollider>();
-            var renderer = template.AddComponent<MeshRenderer>();
-            renderer.Mesh = PrimitiveMesh.Box;
-            renderer.Material = material;
             template.AddComponent<ObstacleController>();
+            HazardPart(runtime, template, "Block", new Vector3(0f, -0.04f, 0f), new Vector3(1f, 0.92f, 1f), hazard);
+            HazardPart(runtime, template, "Cap", new Vector3(0f, 0.46f, 0f), new Vector3(0.9f, 0.08f, 0.9f), cap);
+            HazardPart(runtime, template, "Band", new Vector3(0f, -0.22f, 0f), new Vector3(1.03f, 0.12f, 1.03f), stripe);
+            HazardPart(runtime, template, "Band", new Vector3(0f, 0.16f, 0f), new Vector3(1.03f, 0.12f, 1.03f), stripe);
             templates[kind.Name] = template;
         }
 
         return templates;
+    }
+
+    private static void HazardPart(GameRuntime runtime, GameObject obstacle, string name, Vector3 localPosition, Vector3 localScale, Material material)
+    {
+        var part = runtime.CreateTemplate(name, obstacle.Transform);
+        part.Transform.LocalPosition = localPosition;
+        part.Transform.LocalScale = localScale;
+        var renderer = part.AddComponent<MeshRenderer>();
+        renderer.Mesh = PrimitiveMesh.Box;
+        renderer.Material = material;
     }
 }

@@ -25,7 +25,9 @@ public static class CharacterPrefab
 
     private const float CharacterMass = 10f;
     private const float FigureHeight = 1f;
-    private static readonly Color FigureColour = new(0.95f, 0.95f, 0.97f);
+    private const float NameplateLift = 2.15f;
+    private const float NameplateScreenHeight = 0.03f;
+    private const float OwnValueScreenHeight = 0.05f;
     private static readonly Color IndicatorColour = new(0.2f, 0.9f, 0.3f);
 
     /// <summary>The template, sized for value 2 (catalogue entry 0; unit size without a catalogue).</summary>
@@ -61,21 +63,38 @@ public static class CharacterPrefab
             ballRenderer.Material = material;
         }
 
+        var number = mainBall.AddComponent<BallNumber>();
+        number.Value = property.ballValue;
+        var shownValue = root.AddComponent<MainBallNumber>();
+        shownValue.character = property;
+        shownValue.number = number;
+
         var figure = runtime.CreateTemplate("Figure", root.Transform);
         figure.Transform.LocalPosition = new Vector3(0f, size.Y, 0f);
         figure.AddComponent<Animator>();
         figure.AddComponent<FatmanController>();
+        root.AddComponent<HitFlash>().figure = figure.AddComponent<FigureLook>();
         var figureBody = runtime.CreateTemplate("Body", figure.Transform);
         figureBody.Transform.LocalPosition = new Vector3(0f, FigureHeight * 0.5f, 0f);
         figureBody.Transform.LocalScale = new Vector3(FigureHeight * 0.5f);
+
+        // The skin PlayerController.ChangeCharacterColor dresses; not drawn: the figure look owns the colour.
         var skin = figureBody.AddComponent<MeshRenderer>();
         skin.Mesh = PrimitiveMesh.Capsule;
-        skin.Material = new Material("Figure", FigureColour);
+        skin.Material = new Material("Figure", Color.White);
+        skin.Enabled = false;
 
         var nameplate = runtime.CreateTemplate("Nameplate", root.Transform);
         nameplate.Transform.LocalPosition = new Vector3(0f, size.Y + FigureHeight + 0.8f, 0f);
         var label = nameplate.AddComponent<TextLabel>();
         nameplate.AddComponent<Nameplate>().text = label;
+        var plate = nameplate.AddComponent<WorldLabel>();
+        plate.Anchor = figure.Transform;
+        plate.Lift = NameplateLift;
+        plate.ScreenHeight = NameplateScreenHeight;
+        plate.ShrinkFrom = 22f;
+        plate.MinScreenHeight = 0.014f;
+        plate.Declutter = true;
 
         var indicator = runtime.CreateTemplate("DirectionIndicator", root.Transform);
         indicator.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
@@ -96,8 +115,11 @@ public static class CharacterPrefab
         return root;
     }
 
-    /// <summary>A character copied from the template: the player (with the joystick) or a rival.</summary>
-    public static GameObject Place(GameRuntime runtime, GameObject template, Transform parent, bool isPlayer, Vector3 position, Joystick? joystick)
+    /// <summary>
+    /// A character copied from the template: the player (with the joystick) or rival <paramref name="rivalIndex"/>
+    /// (from 1), in its own colour.
+    /// </summary>
+    public static GameObject Place(GameRuntime runtime, GameObject template, Transform parent, bool isPlayer, Vector3 position, Joystick? joystick, int rivalIndex = 1)
     {
         var character = runtime.Instantiate(template, position, Quaternion.Identity, parent);
         character.Name = isPlayer ? "Player" : "Rival";
@@ -105,6 +127,32 @@ public static class CharacterPrefab
         var controller = character.GetComponent<PlayerController>()!;
         controller.characterType = isPlayer ? PlayerController.CharacterType.Player : PlayerController.CharacterType.AI;
         controller.joystick = isPlayer ? joystick : null;
+        Dress(character, isPlayer ? CharacterColours.Player : CharacterColours.Rival(rivalIndex), isPlayer);
         return character;
+    }
+
+    /// <summary>Gives a character its colour in figure and nameplate; the player's own value is drawn over the world.</summary>
+    private static void Dress(GameObject character, Color colour, bool isPlayer)
+    {
+        var controller = character.GetComponent<PlayerController>()!;
+        if (controller.fatman?.GetComponent<FigureLook>() is { } look)
+        {
+            look.Body = colour;
+        }
+
+        if (controller.nameplate is { } label)
+        {
+            label.Color = colour;
+            if (label.GetComponent<WorldLabel>() is { } plate)
+            {
+                plate.Priority = isPlayer ? 10 : 0;
+            }
+        }
+
+        if (isPlayer && character.GetComponent<CharacterProperty>()?.mainBall?.GetComponent<BallNumber>() is { } number)
+        {
+            number.OnTop = true;
+            number.MinScreenHeight = OwnValueScreenHeight;
+        }
     }
 }

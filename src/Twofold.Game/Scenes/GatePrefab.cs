@@ -33,8 +33,12 @@ public static class GatePrefab
     private const float BackStopAt = 2.2f;
     private const float BackStopThickness = 0.4f;
 
+    private const float PostWidth = 0.6f;
+    private const float SignY = WallHeight + 1.45f;
+
     private static readonly Color FrameColour = new(0.92f, 0.92f, 0.92f);
     private static readonly Color BarrierColour = new(0.6f, 0.85f, 1f, 0.35f);
+    private static readonly Color SignColour = new(0.169f, 0.176f, 0.259f);
 
     /// <summary>
     /// Builds a gate under <paramref name="parent"/>. <paramref name="groundY"/> is the top of the gate's platform,
@@ -53,6 +57,7 @@ public static class GatePrefab
         var frameRenderer = frame.AddComponent<MeshRenderer>();
         frameRenderer.Mesh = PrimitiveMesh.Box;
         frameRenderer.Material = new Material($"Gate {definition.Order} frame", FrameColour);
+        frame.Transform.LocalScale = new Vector3(2f * HalfWidth + 2f * PostWidth + 0.4f, 0.6f, 0.7f);
 
         var barrier = Part(runtime, gate, "Barrier", new Vector3(0f, WallHeight * 0.5f, 0f), new Vector3(2f * HalfWidth + 0.2f, WallHeight, BarrierThickness));
         barrier.Tag = Tags.GATECOLLIDER;
@@ -65,9 +70,28 @@ public static class GatePrefab
         barrierRenderer.Material = new Material("Gate barrier", BarrierColour);
         controller.gateCollider = barrier;
 
+        // The arch: two posts under the frame's beam, in the frame's material so they change colour with it.
+        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var post = Part(runtime, gate, "Post", new Vector3(side * (HalfWidth + PostWidth * 0.5f), (WallHeight + 0.5f) * 0.5f, 0f), new Vector3(PostWidth, WallHeight + 0.5f, 0.7f));
+            var postRenderer = post.AddComponent<MeshRenderer>();
+            postRenderer.Mesh = PrimitiveMesh.Box;
+            postRenderer.Material = frameRenderer.Material;
+        }
+
+        var sign = Part(runtime, gate, "Sign", new Vector3(0f, SignY, 0.1f), new Vector3(3.4f, 1.7f, 0.3f));
+        var signRenderer = sign.AddComponent<MeshRenderer>();
+        signRenderer.Mesh = PrimitiveMesh.Box;
+        signRenderer.Material = new Material("Gate sign", SignColour);
+
         var label = runtime.CreateObject("Value", gate.Transform);
-        label.Transform.LocalPosition = new Vector3(0f, WallHeight + 0.9f, 0f);
+        label.Transform.LocalPosition = new Vector3(0f, SignY, -0.1f);
         controller.gateValueText = label.AddComponent<TextLabel>();
+        var value = label.AddComponent<WorldLabel>();
+        value.ScreenHeight = 0.085f;
+        value.ShrinkFrom = 30f;
+        value.MinScreenHeight = 0.02f;
+
 
         controller.startPos = Point(runtime, gate, "Entry", definition.Entry + new Vector3(0f, groundY, 0f));
         controller.endPos = Point(runtime, gate, "Landing", definition.Landing + new Vector3(0f, landingGroundY, 0f));

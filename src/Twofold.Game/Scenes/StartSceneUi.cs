@@ -23,11 +23,14 @@ public static class StartSceneUi
     public const string FontName = "Default";
 
     private const string RankingPanelName = "RankingPanel";
+    private const float CoverSeconds = 0.4f;
+    private const float InterstitialAfterSeconds = 2f;
 
     internal static readonly Color Main = Color.White;
     private static readonly Color GemTint = new(0.45f, 0.85f, 1f);
     private static readonly Color TitleOutline = new(0.16f, 0.1f, 0.32f);
     private static readonly Color Shade = new(0.05f, 0.05f, 0.12f, 0.6f);
+    private static readonly Color LightShade = new(0.05f, 0.05f, 0.12f, 0.25f);
     private static readonly Color ButtonColor = new(0.98f, 0.62f, 0.16f);
 
     /// <summary>The screen-space root; create it before the game manager, whose pickup icons live under it.</summary>
@@ -41,11 +44,15 @@ public static class StartSceneUi
         start.FillParent();
         var startControl = start.GameObject.AddComponent<StartControl>();
 
-        var title = Element(runtime, "GameName", root, new Vector2(0.5f, 0.72f), new Vector2(900, 160));
+        var title = Element(runtime, "GameName", root, new Vector2(0.5f, 0.76f), new Vector2(900, 160));
         TitleLayer(runtime, title, "Outline", Main, Vector2.Zero);
         TitleLayer(runtime, title, "Shadow", new Color(0.16f, 0.1f, 0.32f), new Vector2(0, -10));
         TitleLayer(runtime, title, "Depth", new Color(0.55f, 0.35f, 0.95f), new Vector2(0, -5));
         TitleLayer(runtime, title, "Face", Main, Vector2.Zero);
+
+
+        // In a corner, clear of the characters and of the first press that starts the race.
+        var titleRate = ButtonElement(runtime, "RateButton", root, new Vector2(1f, 0f), new Vector2(220, 70), new Vector2(-140, 60), "button", "RATE US");
 
         var tutorialText = Label(runtime, "TutorialText", root, new Vector2(0.5f, 0.16f), new Vector2(700, 60), "DRAG TO MOVE", 40);
         var hand = BuildHand(runtime, root, tutorialText.GameObject);
@@ -53,26 +60,47 @@ public static class StartSceneUi
         var play = Element(runtime, "PlayPanel", root);
         play.FillParent();
         var levelText = Label(runtime, "LevelText", play.Transform, new Vector2(0.5f, 1f), new Vector2(400, 70), "", 48, new Vector2(0, -50));
-        var playIcon = GemIcon(runtime, "GemIcon", play.Transform, new Vector2(1f, 1f), new Vector2(-170, -50));
+        // Beside the restart button: under the caption it would cover the far gate's number.
+        var goal = Label(runtime, "GoalText", play.Transform, new Vector2(0f, 1f), new Vector2(300, 60), "", 40, new Vector2(280, -50));
+        goal.Alignment = TextAlignment.Left;
+        goal.GameObject.AddComponent<GoalHint>().hint = goal;
+        var playIcon = GemIcon(runtime, "GemIcon", play.Transform, new Vector2(1f, 1f), new Vector2(-190, -50));
         var playCounter = Counter(runtime, "GemCountInLevel", playIcon.Transform);
         var restart = ButtonElement(runtime, "RestartButton", play.Transform, new Vector2(0f, 1f), new Vector2(80, 80), new Vector2(70, -50), "restart", "");
 
         var complete = Panel(runtime, "LevelCompletePanel", root);
-        complete.GameObject.AddComponent<Show_Inter>();
-        var success = Label(runtime, "SuccessText", complete.Transform, new Vector2(0.5f, 0.78f), new Vector2(800, 100), "LEVEL COMPLETE", 72);
+
+        // The interstitial comes after the reward has been counted, not over it.
+        var interstitial = runtime.CreateObject("Interstitial", complete.Transform);
+        interstitial.AddComponent<Show_Inter>();
+        var reveal = complete.GameObject.AddComponent<RevealAfter>();
+        reveal.target = interstitial;
+        reveal.seconds = InterstitialAfterSeconds;
+        // The podium fills the middle of the view: the result sits above and below it, the shade is light.
+        complete.GameObject.GetComponent<Image>()!.Color = LightShade;
+        var place = Label(runtime, "PlaceText", complete.Transform, new Vector2(0.5f, 0.92f), new Vector2(600, 100), "", 80);
+        place.Color = new Color(1f, 0.784f, 0.239f);
+        place.GameObject.AddComponent<ResultLook>().place = place;
+        var success = Label(runtime, "SuccessText", complete.Transform, new Vector2(0.5f, 0.33f), new Vector2(800, 80), "LEVEL COMPLETE", 56);
         var multiplier = Label(runtime, "MultiplierText", complete.Transform, new Vector2(0.5f, 0.62f), new Vector2(400, 110), "", 96);
         multiplier.GameObject.AddComponent<Animator>();
         multiplier.GameObject.AddComponent<TriggerFadeIn>();
-        var earnedIcon = GemIcon(runtime, "EarnedGemIcon", complete.Transform, new Vector2(0.38f, 0.45f), Vector2.Zero);
+        var earnedIcon = GemIcon(runtime, "EarnedGemIcon", complete.Transform, new Vector2(0.16f, 0.2f), Vector2.Zero);
         var earnedCounter = Counter(runtime, "GemCountInLevel", earnedIcon.Transform);
         Shine(runtime, earnedIcon.Transform);
-        var totalIcon = GemIcon(runtime, "TotalGemIcon", complete.Transform, new Vector2(0.62f, 0.45f), Vector2.Zero);
+        var totalIcon = GemIcon(runtime, "TotalGemIcon", complete.Transform, new Vector2(0.74f, 0.2f), Vector2.Zero);
         var totalCounter = Counter(runtime, "GemCountTotal", totalIcon.Transform);
         var next = ButtonElement(runtime, "NextButton", complete.Transform, new Vector2(0.5f, 0.2f), new Vector2(320, 100), Vector2.Zero, "button", "NEXT");
+        var completeRate = ButtonElement(runtime, "RateButton", complete.Transform, new Vector2(1f, 1f), new Vector2(200, 70), new Vector2(-130, -60), "button", "RATE");
 
         var fail = Panel(runtime, "LevelFailPanel", root);
         var failText = Label(runtime, "FailText", fail.Transform, new Vector2(0.5f, 0.7f), new Vector2(800, 100), "LEVEL FAILED", 72);
         var retry = ButtonElement(runtime, "RetryButton", fail.Transform, new Vector2(0.5f, 0.3f), new Vector2(320, 100), Vector2.Zero, "button", "RETRY");
+        var failRate = ButtonElement(runtime, "RateButton", fail.Transform, new Vector2(0.5f, 0.3f), new Vector2(200, 70), new Vector2(300, 0), "button", "RATE");
+        var failPlace = Label(runtime, "PlaceText", fail.Transform, new Vector2(0.5f, 0.56f), new Vector2(700, 70), "", 48);
+        failPlace.GameObject.AddComponent<ResultLook>().place = failPlace;
+        var rateFailed = Label(runtime, "RateFailedText", root, new Vector2(0.5f, 0.08f), new Vector2(900, 56), "Could not open the store page", 34);
+        rateFailed.GameObject.SetActive(false);
 
         BuildRankingPanel(runtime, root, levels);
 
@@ -99,11 +127,16 @@ public static class StartSceneUi
         ui.nextButtonText = next.Transform.GetChild(0).GameObject;
         ui.multiplierText = multiplier;
         ui.loadingscreen = cover;
+        ui.rateFailedMessage = rateFailed.GameObject;
+        ui.titleRateButton = titleRate.GameObject;
 
         startControl.onFirstPress = ui.LevelStartForUI;
         restart.AddListener(ui.RestartButton);
         next.AddListener(ui.NextLevelButton);
         retry.AddListener(ui.RestartButton);
+        titleRate.AddListener(ui.RateUS);
+        completeRate.AddListener(ui.RateUS);
+        failRate.AddListener(ui.RateUS);
         return ui;
     }
 
@@ -186,6 +219,9 @@ public static class StartSceneUi
         // The cover hides itself once its bar is full; the interface only ever shows it.
         var loading = cover.GameObject.AddComponent<LoadingScreen>();
         loading.loadScene = false;
+
+        // The level's scene rebuilds in a frame: a short cover hides the rebuild without holding up a restart.
+        loading.loadingTime = CoverSeconds;
         loading.loadingBar = fill;
         loading.loadingPanel = cover.GameObject;
         return cover.GameObject;

@@ -18,10 +18,10 @@ public class UIRectTests
 
     [Theory]
     [InlineData(0.5f, 0.5f, 0, 0, 960, 540)] // centre stays centred
-    [InlineData(1f, 1f, -60, -40, 1860, 1040)] // top-right corner keeps its margin
-    [InlineData(0f, 0f, 60, 40, 60, 40)] // bottom-left does not move
-    [InlineData(0.5f, 1f, 0, -100, 960, 980)] // top centre
-    public void PinnedRectangles_KeepTheirOffsetFromTheAnchor_WhenTheScreenChanges(float ax, float ay, float dx, float dy, float x, float y)
+    [InlineData(1f, 1f, -60, -40, 1830, 1020)] // top-right corner keeps its margin, grown with the screen
+    [InlineData(0f, 0f, 60, 40, 90, 60)] // bottom-left keeps its margin, grown
+    [InlineData(0.5f, 1f, 0, -100, 960, 930)] // top centre
+    public void PinnedRectangles_KeepTheirScaledOffsetFromTheAnchor_WhenTheScreenChanges(float ax, float ay, float dx, float dy, float x, float y)
     {
         var rect = runtime.Element("e", canvas.Transform, new Vector2(ax, ay), new Vector2(80, 50), new Vector2(dx, dy));
 
@@ -30,8 +30,9 @@ public class UIRectTests
         runtime.Frame(1 / 60.0);
 
         Assert.Equal(new Vector3(x, y, 0), rect.Transform.Position);
+        // 1920x1080 is 1.5 times the reference screen: offsets and sizes grow with it.
         Assert.Equal(new Vector2(dx, dy), rect.AnchoredPosition);
-        Assert.Equal(new PixelRect(x - 40, y - 25, 80, 50), rect.ScreenRect);
+        Assert.Equal(new PixelRect(x - 60, y - 37.5f, 120, 75), rect.ScreenRect);
     }
 
     [Fact]
@@ -51,8 +52,9 @@ public class UIRectTests
         runtime.Frame(1 / 60.0);
 
         Assert.Equal(new PixelRect(0, 0, 800, 600), panel.ScreenRect);
-        Assert.Equal(new PixelRect(10, 490, 780, 100), bar.ScreenRect);
-        Assert.Equal(new Vector3(760, 540, 0), badge.Transform.Position);
+        // 800x600 scales reference pixels by 0.625 (the narrower ratio).
+        Assert.Equal(new PixelRect(6.25f, 531.25f, 787.5f, 62.5f), bar.ScreenRect);
+        Assert.Equal(new Vector3(775, 562.5f, 0), badge.Transform.Position);
     }
 
     [Fact]

@@ -75,9 +75,10 @@ public class CameraAndMarkerTests
     [Theory]
     [InlineData(0f, 0f, 10f, 0f, 540f, 960f)] // in view: exactly on the projection
     [InlineData(0f, 0f, 10f, 2f, 540f, 1152f)] // the offset lifts the projected point
-    [InlineData(100f, 2f, 10f, 0f, 980f, 1152f)] // far right: W − w / 1.5, at its own height
-    [InlineData(0f, 0f, -10f, 0f, 540f, 60f)] // behind: mirrored x, bottom edge
-    [InlineData(5f, 0f, -10f, 0f, 980f, 60f)] // behind, clamped to x = 100 first: 1080 − 100
+    // The marker is 150 x 90 reference pixels, drawn 0.84375 times that on a 1080 x 1920 screen.
+    [InlineData(100f, 2f, 10f, 0f, 995.625f, 1152f)] // far right: W − w / 1.5, at its own height
+    [InlineData(0f, 0f, -10f, 0f, 540f, 50.625f)] // behind: mirrored x, bottom edge
+    [InlineData(5f, 0f, -10f, 0f, 995.625f, 50.625f)] // behind, clamped to x = w / 1.5 first: 1080 − 84.375
     public void TheMarker_StaysOnScreen_AndDropsMirroredToTheBottomForTargetsBehind(float tx, float ty, float tz, float lift, float x, float y)
     {
         var (waypoint, _, _) = LoadMarker(new Vector3(tx, ty, tz), new Vector3(0, 0, 0));

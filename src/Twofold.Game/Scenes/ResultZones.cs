@@ -21,7 +21,7 @@ public static class ResultZones
 
     private const float BarrierThickness = 0.6f;
     private const float FloorLift = 0.02f;
-    private const float MarkScale = 2f;
+    private const float MarkHeight = 1.1f;
 
     private static readonly Color LaneColour = new(1f, 0.78f, 0.2f);
     private static readonly Color BarrierColour = new(1f, 0.85f, 0.3f, 0.4f);
@@ -72,8 +72,8 @@ public static class ResultZones
             new Vector3(2f * lane.HalfWidth, 0.04f, floorLength), LaneColour);
         var mark = runtime.CreateObject("Mark", lanes.Transform);
         mark.Transform.LocalPosition = new Vector3(0f, 0.15f, lane.Length - floorLength * 0.35f);
-        mark.Transform.LocalScale = new Vector3(MarkScale);
         mark.AddComponent<TextLabel>().Text = LaneMark;
+        mark.AddComponent<WorldLabel>().Height = MarkHeight;
 
         var finish = runtime.CreateObject("Finish Zone", root);
         finish.Transform.LocalPosition = zone.Position with { Y = ground + zone.Size.Y * 0.5f };

@@ -12,7 +12,7 @@ namespace Twofold.Benchmarks;
 /// adapter (synchronisation, step, write-back, contact and trigger tracking) against a raw Jitter2 world with the
 /// same bodies. Both run the same steering script and are warmed up until the balls sleep. The resting scene is the
 /// steady state the budget applies to (time ratio ≤ 1.3, nothing allocated); the ploughing one shows the cost of
-/// many contacts beginning and ending (each contact event allocates its two <see cref="Collision"/> objects).
+/// many contacts beginning and ending (one reused <see cref="Collision"/> serves every event, so none allocates).
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsStepBenchmarks

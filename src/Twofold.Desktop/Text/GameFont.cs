@@ -13,7 +13,11 @@ internal sealed unsafe class GameFont : IDisposable
     public const string FileName = "Roboto-Bold.ttf";
     public const int BaseSize = 64;
 
-    private readonly Dictionary<string, byte[]> encoded = new(StringComparer.Ordinal);
+    // Interface texts are mostly fixed, but counters and distances bring new ones all the time: keep the most
+    // recently drawn few hundred so memory stays flat.
+    private const int KeptTexts = 512;
+
+    private readonly LruCache<string, byte[]> encoded = new(KeptTexts, StringComparer.Ordinal);
 
     public GameFont(string contentDirectory)
     {
@@ -45,14 +49,17 @@ internal sealed unsafe class GameFont : IDisposable
     /// <summary>Why the font file was not used (with <see cref="IsFallback"/>).</summary>
     public string? Problem { get; }
 
-    /// <summary>The NUL-terminated UTF-8 bytes of a string, encoded once and kept (for fixed texts).</summary>
+    /// <summary>
+    /// The NUL-terminated UTF-8 bytes of a string, encoded once and kept while it is among the 512 most recently
+    /// encoded texts (an older one is encoded again on its next use).
+    /// </summary>
     public byte[] Encode(string text)
     {
-        if (!encoded.TryGetValue(text, out var bytes))
+        if (!encoded.TryGet(text, out var bytes))
         {
             bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
             Encoding.UTF8.GetBytes(text, bytes);
-            encoded[text] = bytes;
+            encoded.Add(text, bytes);
         }
 
         return bytes;

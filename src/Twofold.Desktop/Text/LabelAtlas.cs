@@ -18,14 +18,17 @@ internal readonly record struct LabelKey(string? Text, int Number, byte Prefix, 
 
 /// <summary>
 /// Outlined labels drawn once into a texture and blitted as quads afterwards: eight outline copies per glyph
-/// are too costly to draw every frame. Labels are packed on shelves; when the texture is full it starts over.
-/// The texture holds premultiplied colour, so it is drawn with the premultiplied blend mode.
+/// are too costly to draw every frame. Labels are packed on shelves (<see cref="LabelShelves{TKey}"/>); when the
+/// texture is full the least recently used shelf is cleared and reused, so a new label costs only its own draw.
+/// The texture holds premultiplied colour, so it is drawn with the premultiplied blend mode. It has no mipmaps:
+/// regenerating them for the whole texture after every new label was the frame spike; labels are drawn at
+/// about their rendered size, and those too small to read are left out by the renderer.
 /// </summary>
 internal sealed unsafe class LabelAtlas : IDisposable
 {
     public const float TextSize = 56f;
-    // A race shows a few dozen distinct labels (about 30 over three levels); 1024 holds over a hundred, and
-    // when it is full it starts over. Under software OpenGL the texture and its mipmaps sit in main memory.
+    // A race shows a few dozen distinct labels (about 30 over three levels); 1024 holds over a hundred on 14
+    // shelves. Under software OpenGL the texture sits in main memory.
     private const int Size = 1024;
     private const int Pad = 8;
     private const float Outline = 4f;
@@ -35,12 +38,11 @@ internal sealed unsafe class LabelAtlas : IDisposable
     private const int GlOneMinusSrcAlpha = 0x0303;
 
     private readonly GameFont font;
-    private readonly Dictionary<LabelKey, Rectangle> slots = [];
+    private readonly LabelShelves<LabelKey> shelves = new(Size, (int)SlotHeight);
     private readonly List<(LabelKey Key, Rectangle Slot)> pending = [];
+    private readonly List<int> emptied = [];
     private readonly byte[] buffer = new byte[1024];
     private RenderTexture2D target;
-    private int shelfX;
-    private int shelfY;
     private bool clearPending = true;
 
     public LabelAtlas(GameFont font)
@@ -86,7 +88,7 @@ internal sealed unsafe class LabelAtlas : IDisposable
     /// <summary>Height of every slot in texels; a label's drawn height maps onto it.</summary>
     public static float SlotHeight => TextSize + 2 * Pad;
 
-    /// <summary>How many labels were rendered into the texture since start (re-renders after a reset included).</summary>
+    /// <summary>How many labels were rendered into the texture since start (re-renders after an eviction included).</summary>
     public int RenderedCount { get; private set; }
 
     /// <summary>
@@ -96,40 +98,30 @@ internal sealed unsafe class LabelAtlas : IDisposable
     /// </summary>
     public Rectangle Request(in LabelKey key)
     {
-        if (slots.TryGetValue(key, out var slot))
+        if (shelves.TryGet(key, out var slot))
         {
             return slot;
         }
 
         var length = Encode(key, buffer);
         var width = (int)MathF.Ceiling(font.Measure(buffer.AsSpan(0, length + 1), TextSize).X + 2 * Pad);
-        width = Math.Min(width, Size);
-        var height = (int)SlotHeight;
-        if (shelfX + width > Size)
+        slot = shelves.Place(key, width, out var evicted);
+        if (evicted >= 0)
         {
-            shelfX = 0;
-            shelfY += height;
+            emptied.Add(evicted);
         }
 
-        if (shelfY + height > Size)
-        {
-            // Full: start over; labels still in use come back on their next request.
-            slots.Clear();
-            pending.Clear();
-            shelfX = shelfY = 0;
-            clearPending = true;
-        }
-
-        slot = new Rectangle(shelfX, Size - shelfY - height, width, height);
-        slots[key] = slot;
         pending.Add((key, slot));
-        shelfX += width;
         return slot;
     }
 
-    /// <summary>Renders labels placed since the last flush. Call outside any 3D or texture mode.</summary>
+    /// <summary>
+    /// Renders labels placed since the last flush, after clearing the shelves emptied for them, and ends the frame
+    /// for the least-recently-used order. Call once per frame, outside any 3D or texture mode.
+    /// </summary>
     public void Flush()
     {
+        shelves.EndFrame();
         if (pending.Count == 0 && !clearPending)
         {
             return;
@@ -142,11 +134,19 @@ internal sealed unsafe class LabelAtlas : IDisposable
             clearPending = false;
         }
 
+        ClearEmptiedShelves();
+
         // Straight alpha over transparent black leaves premultiplied colour with correct coverage.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlAdd, GlAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         foreach (var (key, slot) in pending)
         {
+            // A label whose shelf was emptied again in the same frame comes back on its next request.
+            if (!shelves.IsAt(key, slot))
+            {
+                continue;
+            }
+
             var length = Encode(key, buffer);
             var top = Size - slot.Y - slot.Height;
             var text = buffer.AsSpan(0, length + 1);
@@ -160,12 +160,28 @@ internal sealed unsafe class LabelAtlas : IDisposable
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         pending.Clear();
+    }
 
-        // Mipmaps keep small, distant labels smooth instead of shimmering.
-        var texture = target.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        target.Texture = texture;
+    /// <summary>Clears the texels of shelves emptied since the last flush (only their rows).</summary>
+    private void ClearEmptiedShelves()
+    {
+        if (emptied.Count == 0)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.ClearColor(0, 0, 0, 0);
+        foreach (var shelf in emptied)
+        {
+            var area = shelves.ShelfArea(shelf);
+            Rlgl.Scissor((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
+            Rlgl.ClearScreenBuffers();
+        }
+
+        Rlgl.DisableScissorTest();
+        emptied.Clear();
     }
 
     private static int Encode(in LabelKey key, Span<byte> into)

@@ -117,7 +117,7 @@ public sealed class GameObject : EngineObject
         }
 
         components.Add(component);
-        Runtime.HierarchyChanged();
+        Runtime.HierarchyChanged(component);
         if (ActiveInHierarchy && !Runtime.IsBuildingScene)
         {
             Runtime.ActivateComponent(component);
@@ -236,7 +236,7 @@ public sealed class GameObject : EngineObject
         }
 
         ActiveInHierarchy = shouldBeActive;
-        Runtime.HierarchyChanged();
+        Runtime.HierarchyChanged(this);
         if (!Runtime.IsBuildingScene && RegistryIndex >= 0)
         {
             if (shouldBeActive)
@@ -263,6 +263,6 @@ public sealed class GameObject : EngineObject
     internal void ClearActivityForRemoval()
     {
         ActiveInHierarchy = false;
-        Runtime.HierarchyChanged();
+        Runtime.HierarchyChanged(this);
     }
 }

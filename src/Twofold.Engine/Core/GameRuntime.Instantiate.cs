@@ -1,12 +1,12 @@
-using System.Collections;
 using System.Numerics;
-using System.Reflection;
 
 namespace Twofold.Engine;
 
 public sealed partial class GameRuntime
 {
-    private static readonly Dictionary<Type, FieldInfo[]> CopiedFields = [];
+    // Kept between copies (cleared after each), so a copy allocates only the objects it makes.
+    private readonly Dictionary<EngineObject, EngineObject> copyMap = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(Component Source, Component Copy)> copyPairs = [];
 
     /// <summary>
     /// Copies <paramref name="template"/> with its whole tree of children and components (prefab semantics)
@@ -18,7 +18,8 @@ public sealed partial class GameRuntime
     /// are copied (so copies never share a list), with their elements remapped; delegates bound to a component
     /// of the tree are rebound to the copy; other reference values (data assets, materials) are shared.
     /// The copy is active when the template's own flag is; its creation steps run at once (after the builder
-    /// when a scene is being built). The template may be a template object or a live object.
+    /// when a scene is being built). The template may be a template object or a live object. The field copy is
+    /// compiled once per component class, so a copy allocates only the objects, components and lists it makes.
     /// </remarks>
     public GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
@@ -28,17 +29,21 @@ public sealed partial class GameRuntime
             throw new ArgumentException($"Cannot copy destroyed object '{template.Name}'.", nameof(template));
         }
 
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component Source, Component Copy)>();
-        var copy = CopyTree(template, parent, map, pairs);
-        copy.Transform.SetPositionAndRotation(position, rotation);
-
-        foreach (var (source, target) in pairs)
+        GameObject copy;
+        try
         {
-            foreach (var field in FieldsOf(source.GetType()))
+            copy = CopyTree(template, parent, copyMap, copyPairs);
+            copy.Transform.SetPositionAndRotation(position, rotation);
+            for (var i = 0; i < copyPairs.Count; i++)
             {
-                field.SetValue(target, Remap(field.GetValue(source), map));
+                var (source, target) = copyPairs[i];
+                FieldCopier.Copy(source, target, copyMap);
             }
+        }
+        finally
+        {
+            copyMap.Clear();
+            copyPairs.Clear();
         }
 
         CopyActiveFlags(template, copy);
@@ -98,7 +103,7 @@ public sealed partial class GameRuntime
             var clone = original.CloneShallow();
             clone.ResetForCopy(copy);
             copy.ComponentList.Add(clone);
-            HierarchyChanged();
+            HierarchyChanged(clone);
             map[original] = clone;
             pairs.Add((original, clone));
         }
@@ -133,78 +138,6 @@ public sealed partial class GameRuntime
             var childCopy = copyChildren[c++].GameObject;
             childCopy.SetActiveSilently(child.ActiveSelf);
             CopyActiveFlags(child, childCopy);
-        }
-    }
-
-    private static object? Remap(object? value, Dictionary<EngineObject, EngineObject> map)
-    {
-        switch (value)
-        {
-            case null:
-                return null;
-            case EngineObject engineObject:
-                return map.TryGetValue(engineObject, out var mapped) ? mapped : engineObject;
-            case Delegate d:
-                return RemapDelegate(d, map);
-            case Array array:
-            {
-                var copy = (Array)array.Clone();
-                if (!array.GetType().GetElementType()!.IsValueType)
-                {
-                    for (var i = 0; i < copy.Length; i++)
-                    {
-                        copy.SetValue(Remap(copy.GetValue(i), map), i);
-                    }
-                }
-
-                return copy;
-            }
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (var item in list)
-                {
-                    copy.Add(Remap(item, map));
-                }
-
-                return copy;
-            }
-            default:
-                return value;
-        }
-    }
-
-    private static Delegate? RemapDelegate(Delegate d, Dictionary<EngineObject, EngineObject> map)
-    {
-        Delegate? result = null;
-        foreach (var part in d.GetInvocationList())
-        {
-            var target = part.Target is EngineObject eo && map.TryGetValue(eo, out var mapped) ? mapped : part.Target;
-            var rebound = ReferenceEquals(target, part.Target) ? part : Delegate.CreateDelegate(part.GetType(), target, part.Method);
-            result = Delegate.Combine(result, rebound);
-        }
-
-        return result;
-    }
-
-    private static FieldInfo[] FieldsOf(Type type)
-    {
-        lock (CopiedFields)
-        {
-            if (CopiedFields.TryGetValue(type, out var cached))
-            {
-                return cached;
-            }
-
-            var fields = new List<FieldInfo>();
-            for (var t = type; t is not null && t != typeof(Behaviour) && t != typeof(Component); t = t.BaseType)
-            {
-                fields.AddRange(t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
-            }
-
-            cached = [.. fields];
-            CopiedFields[type] = cached;
-            return cached;
         }
     }
 }

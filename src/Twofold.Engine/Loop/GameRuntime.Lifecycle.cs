@@ -65,9 +65,9 @@ public sealed partial class GameRuntime
     /// <summary>The first match of <see cref="FindObjectsOfType{T}"/>, or null.</summary>
     public T? FindObjectOfType<T>() where T : class
     {
-        if (foundByType.TryGetValue(typeof(T), out var entry) && entry is FoundOfType<T> { } kept && kept.Version == HierarchyVersion)
+        if (CurrentFound<T>() is { } kept)
         {
-            return kept.Items.Count > 0 ? kept.Items[0] : null;
+            return kept.Count > 0 ? kept[0] : null;
         }
 
         for (var i = 0; i < objects.Count; i++)
@@ -224,7 +224,7 @@ public sealed partial class GameRuntime
 
     private void MarkDestroyed(GameObject go)
     {
-        HierarchyChanged();
+        HierarchyChanged(go);
         go.IsDestroyed = true;
         var list = go.ComponentList;
         for (var i = 0; i < list.Count; i++)
@@ -241,7 +241,7 @@ public sealed partial class GameRuntime
 
     private void MarkDestroyed(Component component)
     {
-        HierarchyChanged();
+        HierarchyChanged(component);
         component.IsDestroyed = true;
         if (component is Behaviour b)
         {
@@ -319,7 +319,7 @@ public sealed partial class GameRuntime
         }
 
         objects[go.RegistryIndex] = null;
-        HierarchyChanged();
+        HierarchyChanged(go);
         go.RegistryIndex = -1;
         objectsHaveHoles = true;
         ObjectCount--;
@@ -335,7 +335,7 @@ public sealed partial class GameRuntime
 
         FinishComponent(component);
         owner.ComponentList.Remove(component);
-        HierarchyChanged();
+        HierarchyChanged(component);
     }
 
     private void FinishComponent(Component component)

@@ -168,6 +168,6 @@ public sealed partial class GameRuntime
         go.RegistryIndex = objects.Count;
         objects.Add(go);
         ObjectCount++;
-        HierarchyChanged();
+        HierarchyChanged(go);
     }
 }

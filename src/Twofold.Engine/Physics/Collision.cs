@@ -3,17 +3,18 @@ using System.Numerics;
 namespace Twofold.Engine.Physics;
 
 /// <summary>
-/// What a contact callback (<c>OnCollisionEnter</c>, <c>OnCollisionExit</c>) learns about the other party. Each
-/// receiving object gets a fresh instance (shared by its behaviours) that never changes, so keeping it is safe.
+/// What a contact callback (<c>OnCollisionEnter</c>, <c>OnCollisionExit</c>) learns about the other party.
 /// </summary>
+/// <remarks>
+/// Valid only during the callback that receives it: the physics reuses one instance for every contact event, so
+/// contacts cost no allocation. The behaviours of one receiving object see the same values in turn; once the last
+/// of them returns, the instance describes the next event. Copy what you need to keep (the object, the point,
+/// the normal) rather than the instance itself.
+/// </remarks>
 public sealed class Collision
 {
-    internal Collision(Collider collider, Rigidbody? rigidbody, Vector3 contactPoint, Vector3 normal)
+    internal Collision()
     {
-        Collider = collider;
-        Rigidbody = rigidbody;
-        ContactPoint = contactPoint;
-        Normal = normal;
     }
 
     /// <summary>
@@ -29,19 +30,29 @@ public sealed class Collision
     /// The other party's collider that touched. When several colliders of the two bodies touch at once, the one
     /// found first in a fixed order (the same in every run).
     /// </summary>
-    public Collider Collider { get; }
+    public Collider Collider { get; private set; } = null!;
 
     /// <summary>The other party's rigid body, or null when the other party is static.</summary>
-    public Rigidbody? Rigidbody { get; }
+    public Rigidbody? Rigidbody { get; private set; }
 
     /// <summary>
     /// A world-space point of the contact, taken when the contact began (an exit repeats the point of its enter).
     /// </summary>
-    public Vector3 ContactPoint { get; }
+    public Vector3 ContactPoint { get; private set; }
 
     /// <summary>
     /// Unit contact normal in world space, pointing from the other party toward the receiving object (the direction
     /// the receiver is pushed), taken when the contact began.
     /// </summary>
-    public Vector3 Normal { get; }
+    public Vector3 Normal { get; private set; }
+
+    /// <summary>Describes the next event.</summary>
+    internal Collision Set(Collider collider, Rigidbody? rigidbody, Vector3 contactPoint, Vector3 normal)
+    {
+        Collider = collider;
+        Rigidbody = rigidbody;
+        ContactPoint = contactPoint;
+        Normal = normal;
+        return this;
+    }
 }

@@ -7,11 +7,13 @@ namespace Twofold.Engine.Physics;
 /// in the order given (pair order); for each event the side of the object with the smaller instance id first. A
 /// contact goes to the objects of the two bodies (the rigid bodies' objects, or the static colliders' objects); a
 /// trigger overlap goes to each collider's object and, when different, the object of the body it belongs to. Each
-/// active object gets the call on every live behaviour (enabled or not), in component order.
+/// active object gets the call on every live behaviour (enabled or not), in component order. One
+/// <see cref="Collision"/> serves every contact event (valid only during its callback), so events allocate nothing.
 /// </summary>
 internal sealed class ContactDispatcher(GameRuntime runtime)
 {
     private readonly List<Behaviour> receivers = new(8);
+    private readonly Collision collision = new();
 
     public int Deliver(List<ContactEvent> contacts, List<TriggerEvent> triggers)
     {
@@ -48,8 +50,7 @@ internal sealed class ContactDispatcher(GameRuntime runtime)
             return;
         }
 
-        // Made only when someone listens, so contacts between objects without behaviours allocate nothing.
-        var collision = new Collision(other, otherBody, point, normal);
+        collision.Set(other, otherBody, point, normal);
 
         for (var i = 0; i < receivers.Count; i++)
         {

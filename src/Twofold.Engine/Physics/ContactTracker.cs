@@ -9,10 +9,12 @@ using Jitter2.LinearMath;
 namespace Twofold.Engine.Physics;
 
 /// <summary>
-/// Turns Jitter2's contacts into one begin and one end per pair of bodies. After each step the set of touching
-/// body pairs is rebuilt from the contacts of every non-static body, sorted by the owners' instance ids, and
-/// compared with the previous set. This survives what Jitter2's own begin/end events miss: bodies removed or made
-/// kinematic, several contacts per pair (compounds, triangle meshes) and contacts that re-form on box seams.
+/// Turns Jitter2's contacts into one begin and one end per pair of bodies, incrementally: after each step only the
+/// contacts of the stirred bodies (awake, or fell asleep in the step) are looked at, against the open pairs of those
+/// bodies; pairs of two quiet bodies (asleep since before the step, or static) cannot have changed and cost nothing.
+/// The events are sorted by the owners' instance ids. This survives what Jitter2's own begin/end events miss: bodies
+/// removed or made kinematic, several contacts per pair (compounds, triangle meshes) and contacts that re-form on
+/// box seams.
 /// </summary>
 /// <remarks>
 /// Jitter2 loses a rolling sphere's contact for a step or two where it crosses a triangle or box edge (it bumps up
@@ -25,70 +27,110 @@ internal sealed class ContactTracker(World world, CollisionMatrix matrix)
     public const float Skin = 0.01f;
 
     private readonly List<IDynamicTreeProxy> hits = new(64);
-    private List<RawContact> raw = new(256);
-    private List<RawContact> previousRaw = new(256);
-    private List<OpenContact> open = new(256);
-    private List<OpenContact> next = new(256);
-    private int held;
+    private readonly List<RawContact> raw = new(256);
+    private readonly Dictionary<long, OpenContact> open = new(256);
+    private readonly HashSet<long> seen = new(256);
+    private readonly List<long> ending = new(64);
     private int stamp;
     private bool invalid;
 
-    /// <summary>Begins and ends found by the last update, in pair order.</summary>
+    /// <summary>Begins and ends found by the last update, in pair order (an end before a begin of the same pair).</summary>
     public List<ContactEvent> Events { get; } = new(64);
 
     /// <summary>Number of touching body pairs.</summary>
     public int OpenCount => open.Count;
 
     /// <summary>
-    /// Rebuilds the touching pairs after a step from the contacts of the stirred bodies (awake, or fell asleep in
-    /// this step; stamped with <paramref name="stamp"/>) and records the differences in <see cref="Events"/>. Pairs
-    /// of two quiet bodies (asleep since before the step, or static) cannot have changed and are kept as they are.
+    /// Brings the touching pairs up to date after a step from the contacts of the stirred bodies (stamped with
+    /// <paramref name="stamp"/>) and records the differences in <see cref="Events"/>.
     /// </summary>
     public void Update(List<PhysicsBody> stirred, int stamp)
     {
         Events.Clear();
         this.stamp = stamp;
-        Collect(stirred);
-        if (held == 0 && !invalid && SameAsPrevious())
+        if (invalid)
         {
-            return;
+            // Bodies left the world before the step: their pairs end now.
+            invalid = false;
+            EndRemoved();
         }
 
-        invalid = false;
-
-        // Keep the unsorted sequence: an unchanged world yields the same one next step, which skips the rest.
-        previousRaw.Clear();
-        previousRaw.AddRange(raw);
+        Collect(stirred);
         SpanSort.Sort(CollectionsMarshal.AsSpan(raw), default(RawOrder));
-        Merge();
+        seen.Clear();
+        for (var i = 0; i < raw.Count; i = SkipKey(i))
+        {
+            var current = raw[i];
+            seen.Add(current.Key);
+            if (!open.TryGetValue(current.Key, out var kept))
+            {
+                Begin(current);
+            }
+            else if (!ReferenceEquals(current.A, kept.A) || !ReferenceEquals(current.B, kept.B))
+            {
+                // Same objects, different bodies (a rigid body came or went): a new contact.
+                End(kept);
+                Begin(current);
+            }
+        }
+
+        // Open pairs of stirred bodies that no contact holds any more end, unless still within the skin.
+        ending.Clear();
+        for (var i = 0; i < stirred.Count; i++)
+        {
+            var keys = stirred[i].OpenPairs;
+            for (var k = 0; k < keys.Count; k++)
+            {
+                var key = keys[k];
+                if (!seen.Contains(key) && open.TryGetValue(key, out var pair) && !WithinSkin(pair) && !ending.Contains(key))
+                {
+                    ending.Add(key);
+                }
+            }
+        }
+
+        for (var i = 0; i < ending.Count; i++)
+        {
+            End(open[ending[i]]);
+        }
+
+        SpanSort.Sort(CollectionsMarshal.AsSpan(Events), default(EventOrder));
     }
 
-    /// <summary>Forces a full comparison at the next update (bodies or shapes changed before the step).</summary>
+    /// <summary>At the next update, first end every pair with a body that left the world before the step.</summary>
     public void Invalidate() => invalid = true;
 
     /// <summary>Ends every open pair with a body that has left the world (objects destroyed inside a callback).</summary>
     public void DropRemoved()
     {
         Events.Clear();
-        var write = 0;
-        for (var i = 0; i < open.Count; i++)
+        EndRemoved();
+        SpanSort.Sort(CollectionsMarshal.AsSpan(Events), default(EventOrder));
+    }
+
+    private void EndRemoved()
+    {
+        ending.Clear();
+        foreach (var (key, pair) in open)
         {
-            var pair = open[i];
             if (pair.A.Removed || pair.B.Removed)
             {
-                Events.Add(new ContactEvent(false, pair));
-            }
-            else
-            {
-                open[write++] = pair;
+                ending.Add(key);
             }
         }
 
-        if (write != open.Count)
+        for (var i = 0; i < ending.Count; i++)
         {
-            open.RemoveRange(write, open.Count - write);
-            previousRaw.Clear();
+            End(open[ending[i]]);
         }
+    }
+
+    private void End(in OpenContact pair)
+    {
+        open.Remove(pair.Key);
+        pair.A.OpenPairs.Remove(pair.Key);
+        pair.B.OpenPairs.Remove(pair.Key);
+        Events.Add(new ContactEvent(false, pair));
     }
 
     private void Collect(List<PhysicsBody> stirred)
@@ -129,83 +171,6 @@ internal sealed class ContactTracker(World world, CollisionMatrix matrix)
             }
         }
     }
-
-    private bool SameAsPrevious()
-    {
-        if (raw.Count != previousRaw.Count)
-        {
-            return false;
-        }
-
-        var a = CollectionsMarshal.AsSpan(raw);
-        var b = CollectionsMarshal.AsSpan(previousRaw);
-        for (var i = 0; i < a.Length; i++)
-        {
-            if (!a[i].SameAs(b[i]))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    private void Merge()
-    {
-        next.Clear();
-        held = 0;
-        var i = 0;
-        var j = 0;
-        while (i < raw.Count || j < open.Count)
-        {
-            if (j == open.Count || (i < raw.Count && raw[i].Key < open[j].Key))
-            {
-                Begin(raw[i]);
-                i = SkipKey(i);
-            }
-            else if (i == raw.Count || open[j].Key < raw[i].Key)
-            {
-                if (IsQuiet(open[j]))
-                {
-                    next.Add(open[j]);
-                }
-                else if (WithinSkin(open[j]))
-                {
-                    next.Add(open[j]);
-                    held++;
-                }
-                else
-                {
-                    Events.Add(new ContactEvent(false, open[j]));
-                }
-
-                j++;
-            }
-            else
-            {
-                var current = raw[i];
-                var kept = open[j];
-                if (ReferenceEquals(current.A, kept.A) && ReferenceEquals(current.B, kept.B))
-                {
-                    next.Add(kept);
-                }
-                else
-                {
-                    // Same objects, different bodies (a rigid body came or went): a new contact.
-                    Events.Add(new ContactEvent(false, kept));
-                    Begin(current);
-                }
-
-                i = SkipKey(i);
-                j++;
-            }
-        }
-
-        (open, next) = (next, open);
-    }
-
-    private bool IsQuiet(in OpenContact pair) =>
-        pair.A.AwakeStamp != stamp && pair.B.AwakeStamp != stamp && !pair.A.Removed && !pair.B.Removed;
 
     /// <summary>True when the pair may still touch and their solid shapes are at most <see cref="Skin"/> apart.</summary>
     private bool WithinSkin(in OpenContact pair)
@@ -305,7 +270,9 @@ internal sealed class ContactTracker(World world, CollisionMatrix matrix)
         var colliderB = FindCollider(contact.B, aIsFirst ? data.Key.Key2 : data.Key.Key1);
         ContactPoint(ref data, arbiter, out var point, out var normal);
         var pair = new OpenContact(contact.Key, contact.A, contact.B, colliderA, colliderB, point, aIsFirst ? normal : -normal);
-        next.Add(pair);
+        open.Add(pair.Key, pair);
+        contact.A.OpenPairs.Add(pair.Key);
+        contact.B.OpenPairs.Add(pair.Key);
         Events.Add(new ContactEvent(true, pair));
     }
 
@@ -361,11 +328,15 @@ internal sealed class ContactTracker(World world, CollisionMatrix matrix)
     internal static long PairKey(int a, int b) =>
         a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
-    private readonly record struct RawContact(long Key, ulong Shape1, ulong Shape2, Arbiter Arbiter, PhysicsBody A, PhysicsBody B)
+    private readonly record struct RawContact(long Key, ulong Shape1, ulong Shape2, Arbiter Arbiter, PhysicsBody A, PhysicsBody B);
+
+    private readonly struct EventOrder : IComparer<ContactEvent>
     {
-        public bool SameAs(in RawContact other) =>
-            Key == other.Key && Shape1 == other.Shape1 && Shape2 == other.Shape2 &&
-            ReferenceEquals(Arbiter, other.Arbiter) && ReferenceEquals(A, other.A) && ReferenceEquals(B, other.B);
+        public int Compare(ContactEvent x, ContactEvent y)
+        {
+            var c = x.Pair.Key.CompareTo(y.Pair.Key);
+            return c != 0 ? c : x.Begin.CompareTo(y.Begin);
+        }
     }
 
     private readonly struct RawOrder : IComparer<RawContact>

@@ -34,6 +34,9 @@ internal sealed class PhysicsBody
     /// <summary>Equals the world's step stamp while the body is awake or fell asleep in the last step.</summary>
     public int AwakeStamp { get; set; } = -1;
 
+    /// <summary>Keys of the touching pairs this body is in (see the contact tracker).</summary>
+    public List<long> OpenPairs { get; } = [];
+
     /// <summary>True once the body has left the world.</summary>
     public bool Removed { get; set; }
 

@@ -36,6 +36,18 @@ namespace Twofold.Engine.Physics;
 /// static body counts only against a rigid body; kinematic bodies touch only dynamic ones. A trigger overlap is a
 /// pair of colliders, at least one of them a trigger and at least one with a rigid body. Sleeping bodies keep their
 /// contacts and overlaps, and anything moving into them wakes them and is reported.</para>
+/// <para>Sleeping (Jitter2's deactivation, on for every body): a group of touching bodies that all stay below about
+/// 0.3 m/s and 0.3 rad/s for a second sleeps (<see cref="Rigidbody.IsSleeping"/>); the step skips it, and contacts
+/// between sleeping or static bodies cost nothing, because contacts are looked at only for the bodies that are awake
+/// or fell asleep in the step. A sleeping body wakes when an awake body touches it, when its transform is moved by
+/// hand, when its velocity is set or a force or impulse is added, when its collider changes, when a kinematic body
+/// moves into it, when the static body under it moves or leaves, and on <see cref="Rigidbody.WakeUp"/>. Sleep
+/// keeps the step deterministic: the same scene and inputs fall asleep and wake in the same steps.</para>
+/// <para>Solver settings, checked against the shipped levels: Jitter2's default 6 solver and 4 relaxation
+/// iterations and 1 substep. On level 20 in play the contact solve is about 14 % of the simulation step and
+/// collision detection about 60 %; 3/1, 4/2 or 8/4 iterations changed the level's physics time by less than the
+/// run-to-run spread, and 2 substeps cost 10–25 % more with no visible gain for balls rolling on flat platforms.
+/// Sleeping halves the simulation step there (about 2.2 times as long with deactivation off).</para>
 /// <para>Everything here must be used from the thread that runs the frames. Nothing is ever called from inside the
 /// simulation step.</para>
 /// </remarks>

@@ -3,12 +3,13 @@ namespace Twofold.Engine.Routines;
 /// <summary>
 /// Yield this to wait <see cref="Seconds"/> of game time. The routine resumes on the first frame (after the
 /// one that yielded) at which the game time has reached the yielding frame's time plus the wait; a time
-/// scale of 0 holds it. Instances hold no state, so a routine may cache and reuse one to avoid allocation.
+/// scale of 0 holds it. The wait is read at the moment it is yielded and the instance holds nothing else, so a
+/// routine (or several) may keep one, set <see cref="Seconds"/> and yield it again, and so avoid allocation.
 /// </summary>
 public sealed class WaitForSeconds(float seconds)
 {
-    /// <summary>The wait in game seconds.</summary>
-    public float Seconds { get; } = seconds;
+    /// <summary>The wait in game seconds; a change affects only later yields of this instance.</summary>
+    public float Seconds { get; set; } = seconds;
 }
 
 /// <summary>Yield this to wait real (unscaled) seconds; it runs on while the time scale is 0.</summary>

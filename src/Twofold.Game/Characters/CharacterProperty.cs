@@ -79,7 +79,7 @@ public sealed class CharacterProperty : Behaviour
 
         LevelManager.Instance?.CompleteMissingBall(currentStageOfCharacter, ballValue);
         UpdateBallValue(1);
-        foreach (var template in TemplatesOfValue(ballValue))
+        for (var k = 0; NextTemplateOfValue(ballValue, ref k) is { } template;)
         {
             ResizeCollider(ColliderStep);
             ChangeMainBallMaterial();
@@ -112,7 +112,7 @@ public sealed class CharacterProperty : Behaviour
         }
 
         UpdateBallValue(-1);
-        foreach (var template in TemplatesOfValue(ballValue))
+        for (var k = 0; NextTemplateOfValue(ballValue, ref k) is { } template;)
         {
             ResizeCollider(-ColliderStep);
             ChangeMainBallMaterial();
@@ -284,22 +284,24 @@ public sealed class CharacterProperty : Behaviour
         copy.GetComponent<Rigidbody>()?.AddForce(new Vector3(r1 * ThrowImpulse, ThrowImpulse, zPush), ForceMode.Impulse);
     }
 
-    /// <summary>The catalogue's template balls of a value, in catalogue order.</summary>
-    private IEnumerable<CollectableBall> TemplatesOfValue(int value)
+    /// <summary>
+    /// The catalogue's next template ball of a value from index <paramref name="next"/> on, in catalogue order, and
+    /// <paramref name="next"/> moved past it; null when there is none. A cursor rather than an iterator: doubling
+    /// and halving happen all race long and must not allocate.
+    /// </summary>
+    private CollectableBall? NextTemplateOfValue(int value, ref int next)
     {
         var balls = referenceManager?.ballData.balls;
-        if (balls is null)
+        while (balls is not null && next < balls.Length)
         {
-            yield break;
-        }
-
-        foreach (var entry in balls)
-        {
+            var entry = balls[next++];
             if (entry?.template?.GetComponent<CollectableBall>() is { } template && template.ballValue == value)
             {
-                yield return template;
+                return template;
             }
         }
+
+        return null;
     }
 
     /// <summary>The top of the main ball (the character's position without one).</summary>

@@ -14,6 +14,10 @@ public sealed class CollectableBall : Behaviour
 {
     private const float BorderPush = 10f;
 
+    // Shared: every thrown ball runs both routines.
+    private static readonly WaitForSeconds TrailWait = new(1.5f);
+    private static readonly WaitForSeconds UncollectableWait = new(0.5f);
+
     public int ballValue = 2;
 
     /// <summary>The stage the ball lies on; a thrown ball keeps its template's.</summary>
@@ -38,7 +42,7 @@ public sealed class CollectableBall : Behaviour
             trailRenderer.Emitting = true;
         }
 
-        yield return new WaitForSeconds(1.5f);
+        yield return TrailWait;
         if (trailRenderer is not null)
         {
             trailRenderer.Emitting = false;
@@ -49,7 +53,7 @@ public sealed class CollectableBall : Behaviour
     public IEnumerator MakeUncollectable()
     {
         GameObject.Layer = Layers.UncollectableBall;
-        yield return new WaitForSeconds(0.5f);
+        yield return UncollectableWait;
         GameObject.Layer = Layers.CollectableBall;
     }
 

@@ -18,6 +18,10 @@ public sealed class Waypoint : Behaviour
     public TextLabel? meter;
     public Vector3 offset;
 
+    // Distance texts made once each and kept: the marker's text changes every metre all race long.
+    private const int KeptDistances = 1024;
+    private static readonly string?[] DistanceTexts = new string?[KeptDistances];
+
     private int shownDistance = -1;
 
     // After the camera has moved this frame.
@@ -55,8 +59,19 @@ public sealed class Waypoint : Behaviour
             if (distance != shownDistance || meter.Text.Length == 0)
             {
                 shownDistance = distance;
-                meter.Text = distance.ToString(CultureInfo.InvariantCulture) + "m";
+                meter.Text = DistanceText(distance);
             }
         }
+    }
+
+    /// <summary>"12m" for 12; texts of 0 to 1023 m are made once and shared.</summary>
+    private static string DistanceText(int metres)
+    {
+        if ((uint)metres >= KeptDistances)
+        {
+            return metres.ToString(CultureInfo.InvariantCulture) + "m";
+        }
+
+        return DistanceTexts[metres] ??= metres.ToString(CultureInfo.InvariantCulture) + "m";
     }
 }

@@ -27,6 +27,7 @@ public sealed class AIController : Behaviour
 
     private readonly List<CollectableBall> balls = [];
     private readonly List<PlayerController> characters = [];
+    private readonly WaitForSeconds wait = new(0f);
     private Vector3 stuckFrom;
     private float stuckFor;
 
@@ -205,6 +206,13 @@ public sealed class AIController : Behaviour
         }
     }
 
+    /// <summary>The rival's one wait, set anew at each yield (a decision every second must not allocate one).</summary>
+    private WaitForSeconds Wait(float seconds)
+    {
+        wait.Seconds = seconds;
+        return wait;
+    }
+
     private void Tune(float idle, float search, float collision, float attack, float idleW, float searchW, float moveW, float attackW)
     {
         (idleMultiplier, searchMultiplier, collisionMultiplier, attackMultiplier) = (idle, search, collision, attack);
@@ -215,7 +223,7 @@ public sealed class AIController : Behaviour
     {
         horizontal = 0f;
         vertical = 0f;
-        yield return new WaitForSeconds(Uniform(0.5f, 1f) * idleMultiplier);
+        yield return Wait(Uniform(0.5f, 1f) * idleMultiplier);
         StartRoutine(Decide());
     }
 
@@ -223,7 +231,7 @@ public sealed class AIController : Behaviour
     {
         horizontal = RandomDir();
         vertical = RandomDir();
-        yield return new WaitForSeconds(Uniform(0.5f, 2f) * searchMultiplier);
+        yield return Wait(Uniform(0.5f, 2f) * searchMultiplier);
         StartRoutine(Decide());
     }
 
@@ -232,7 +240,7 @@ public sealed class AIController : Behaviour
         var d = Uniform(0f, 0.5f) * collisionMultiplier;
         horizontal = RandomDir();
         vertical = RandomDir();
-        yield return new WaitForSeconds(d);
+        yield return Wait(d);
         horizontal = RandomDir();
         vertical = RandomDir();
         StartRoutine(Decide());
@@ -264,7 +272,7 @@ public sealed class AIController : Behaviour
             yield return WaitForEndOfFrame.Instance;
         }
 
-        yield return new WaitForSeconds(d + 0.5f);
+        yield return Wait(d + 0.5f);
         StartRoutine(Decide());
     }
 

@@ -19,6 +19,7 @@ public class InstantiateTests
         wiring.Outside = outside;
         wiring.Parts = [ball];
         wiring.Values = [1, 2];
+        wiring.Kept.Add(ball.Transform);
         wiring.Callback = wiring.Touch;
 
         var copy = runtime.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity);
@@ -30,6 +31,8 @@ public class InstantiateTests
         Assert.Same(outside, copied.Outside);
         Assert.Same(copiedBall.GameObject, Assert.Single(copied.Parts));
         Assert.NotSame(wiring.Values, copied.Values);
+        Assert.NotSame(wiring.Kept, copied.Kept);
+        Assert.Same(copiedBall, Assert.Single(copied.Kept));
         copied.Callback!();
         Assert.Equal(1, copied.Touches);
         Assert.Equal(0, wiring.Touches);
@@ -73,6 +76,7 @@ public class InstantiateTests
         public GameObject? Outside;
         public List<GameObject> Parts = [];
         public int[] Values = [];
+        public readonly List<Transform> Kept = [];
         public Action? Callback;
         public int Touches;
         public int Awakes;

@@ -29,15 +29,15 @@ public class ContactTests
     }
 
     [Fact]
-    public void Collision_DescribesTheOtherParty()
+    public void Collision_DescribesTheOtherParty_DuringItsCallback()
     {
         var runtime = PhysicsTestKit.NewRuntime();
         var ground = runtime.Ground();
         var ball = runtime.Ball("ball", new Vector3(2, 1, 0));
-        Collision? toBall = null;
-        Collision? toGround = null;
-        ball.Log().OnEnter = c => toBall = c;
-        ground.Log().OnEnter = c => toGround = c;
+        Seen? toBall = null;
+        Seen? toGround = null;
+        ball.Log().OnEnter = c => toBall = Seen.Of(c);
+        ground.Log().OnEnter = c => toGround = Seen.Of(c);
 
         runtime.Steps(50);
 
@@ -47,10 +47,60 @@ public class ContactTests
         Assert.Same(ground.GameObject, toBall.GameObject);
         Assert.Null(toBall.Rigidbody);
         Assert.Same(ball, toGround.Rigidbody);
-        Assert.Equal(2f, toBall.ContactPoint.X, 2);
-        Assert.Equal(0f, toBall.ContactPoint.Y, 1);
+        Assert.Equal(2f, toBall.Point.X, 2);
+        Assert.Equal(0f, toBall.Point.Y, 1);
         Assert.True(Vector3.Distance(Vector3.UnitY, toBall.Normal) < 1e-5f, $"normal {toBall.Normal}");
         Assert.Equal(-toBall.Normal, toGround.Normal);
+    }
+
+    [Fact]
+    public void ContactEvents_AllocateNothing_OnceWarm()
+    {
+        var runtime = PhysicsTestKit.NewRuntime();
+        runtime.Ground();
+        var balls = new List<Rigidbody>();
+        for (var i = 0; i < 8; i++)
+        {
+            var ball = runtime.Ball($"ball {i}", new Vector3(i * 2f, 0.5f, 0));
+            ball.GameObject.AddComponent<ContactCounter>();
+            balls.Add(ball);
+        }
+
+        // Bounce every ball up and let it land again: each cycle ends and begins eight contacts.
+        void Cycle()
+        {
+            foreach (var ball in balls)
+            {
+                ball.Velocity = new Vector3(0, 3, 0);
+            }
+
+            runtime.Steps(60);
+        }
+
+        Cycle();
+        var counter = balls[0].GetComponent<ContactCounter>()!;
+        var enters = counter.Enters;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Cycle();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(counter.Enters > enters && counter.Exits > 0, "the balls must leave the ground and land again");
+        Assert.Equal(0, allocated);
+    }
+
+    private sealed class ContactCounter : Behaviour
+    {
+        public int Enters;
+        public int Exits;
+
+        protected internal override void OnCollisionEnter(Collision collision) => Enters += collision.GameObject.Name.Length > 0 ? 1 : 0;
+
+        protected internal override void OnCollisionExit(Collision collision) => Exits++;
+    }
+
+    private sealed record Seen(Collider Collider, GameObject GameObject, Rigidbody? Rigidbody, Vector3 Point, Vector3 Normal)
+    {
+        public static Seen Of(Collision c) => new(c.Collider, c.GameObject, c.Rigidbody, c.ContactPoint, c.Normal);
     }
 
     [Fact]

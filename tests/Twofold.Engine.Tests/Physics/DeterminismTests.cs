@@ -17,13 +17,35 @@ public class DeterminismTests
         Assert.NotEqual(first, nudged);
     }
 
-    /// <summary>Characters ploughing through balls among boxes and triggers; returns a hash of every pose and callback.</summary>
-    private static string Run(float nudge)
+    [Fact]
+    public void TwoIdenticalRuns_ThroughSleepAndWaking_GiveBitIdenticalPosesAndCallbacks()
+    {
+        var first = Run(nudge: 0f, rest: true);
+        var second = Run(nudge: 0f, rest: true);
+        var nudged = Run(nudge: 1e-3f, rest: true);
+
+        Assert.Equal(first, second);
+        Assert.NotEqual(first, nudged);
+    }
+
+    /// <summary>
+    /// Characters ploughing through balls among boxes and triggers; returns a hash of every pose and callback. With
+    /// <paramref name="rest"/> the characters then stop until the whole scene sleeps, and drive back into it.
+    /// </summary>
+    private static string Run(float nudge, bool rest = false)
     {
         var runtime = PhysicsTestKit.NewRuntime();
         runtime.Physics.LoadLayers(PhysicsTestKit.ContentPath("physics.json"));
         var shared = new List<string>();
-        runtime.Ground(layer: 9);
+        if (rest)
+        {
+            // Wide enough that nothing rolls off and falls for ever (a falling body never sleeps).
+            runtime.StaticBox("ground", new Vector3(0, -0.5f, 0), new Vector3(80, 1, 80), layer: 9);
+        }
+        else
+        {
+            runtime.Ground(layer: 9);
+        }
         var bodies = new List<Rigidbody>();
         var seed = 12345u;
         for (var i = 0; i < 40; i++)
@@ -54,6 +76,33 @@ public class DeterminismTests
         }
 
         runtime.Steps(300);
+        if (rest)
+        {
+            var drivers = bodies.Select(b => b.GetComponent<VelocityDriver>()).OfType<VelocityDriver>().ToList();
+            foreach (var driver in drivers)
+            {
+                driver.Enabled = false;
+                driver.GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
+            }
+
+            // Rolling friction the engine lacks: the game's balls are damped so, and come to rest.
+            foreach (var body in bodies)
+            {
+                body.LinearDamping = body.AngularDamping = 0.05f;
+            }
+
+            runtime.Steps(250);
+            Assert.All(bodies, b => Assert.True(b.IsSleeping, $"{b.GameObject.Name} is awake at {b.Transform.Position} moving {b.Velocity} {b.AngularVelocity}"));
+            shared.Add($"asleep, {runtime.Physics.ContactCount} contacts");
+            foreach (var driver in drivers)
+            {
+                driver.Velocity = -driver.Velocity;
+                driver.Enabled = true;
+            }
+
+            runtime.Steps(200);
+            Assert.Contains(bodies, b => !b.IsSleeping);
+        }
 
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         foreach (var body in bodies)

@@ -91,4 +91,62 @@ public class PlayAllocationTests(ITestOutputHelper output)
         Assert.Equal(0, fullCollections);
         Assert.Equal(0, sorted[sorted.Length / 2]);
     }
+
+    /// <summary>
+    /// A shipped level in play, after five seconds of warm-up (its pools, routines, labels and first contacts):
+    /// the bytes of the next 20 s, split into frames in which new objects appear (thrown or replaced balls, which
+    /// are objects of their own) and the rest. The figures go to the output. The bounds hold what was reached, not
+    /// the goal of 0: what is left comes from what the game starts on events (a doubling's tweens and their
+    /// completion closures, a rival's decision routines), each of which is an object the caller may keep.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 200)]
+    [InlineData(20, 400)]
+    public void LevelInPlay_AllocatesAtMostItsBudget_AfterWarmUp(int level, int meanBudget)
+    {
+        var host = new GameTestRuntime();
+        var runtime = host.Runtime;
+        runtime.Physics.LoadLayers(Path.Combine(Directory, "physics.json"));
+        runtime.Preferences.SetInt(GameManager.level, level);
+        runtime.Random.InitState(1);
+        host.Load(StartSceneBuilder.SceneName, rt =>
+        {
+            StartSceneBuilder.Build(rt, Shipped);
+            rt.CreateObject("Bot").AddComponent<PlayerBot>();
+        });
+        host.Frame();
+        var game = GameManager.instance!;
+        game.isLevelStarted = true;
+        host.Frame(300);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+
+        long quietBytes = 0, creatingBytes = 0;
+        int frames = 0, creatingFrames = 0, allocatingQuiet = 0;
+        while (frames < 1200 && !game.isLevelCompleted && !game.isLevelFailed)
+        {
+            var objects = runtime.ObjectCount;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            runtime.Frame(1 / 60.0);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            frames++;
+            if (runtime.ObjectCount > objects)
+            {
+                creatingFrames++;
+                creatingBytes += bytes;
+            }
+            else
+            {
+                quietBytes += bytes;
+                allocatingQuiet += bytes > 0 ? 1 : 0;
+            }
+        }
+
+        var mean = (quietBytes + creatingBytes) / (double)frames;
+        output.WriteLine($"level {level}: {frames} frames, {mean:F1} B per frame; {creatingFrames} frames with new objects: " +
+            $"{creatingBytes} B; other frames: {quietBytes} B ({quietBytes / (double)Math.Max(1, frames - creatingFrames):F1} B per frame, {allocatingQuiet} allocate)");
+
+        Assert.True(frames >= 600, $"the race ended after {frames} frames");
+        Assert.InRange(quietBytes / (double)Math.Max(1, frames - creatingFrames), 0, meanBudget);
+    }
 }

@@ -1,0 +1,143 @@
+using System.Collections;
+using System.Reflection;
+using System.Reflection.Emit;
+
+namespace Twofold.Engine;
+
+/// <summary>
+/// The per-type step of <see cref="GameRuntime.Instantiate(GameObject, System.Numerics.Vector3, System.Numerics.Quaternion, Transform?)"/>
+/// that fixes up a shallow copy's fields: one method compiled per component class at its first copy, remapping the
+/// reference fields that can point into the copied tree. Value fields and fields that cannot hold an engine object
+/// (strings, materials and other sealed data classes) are already right after the shallow copy and are not
+/// touched; nothing is read by reflection or boxed per copy.
+/// </summary>
+internal static class FieldCopier
+{
+    private static readonly Dictionary<Type, Action<Component, Component, Dictionary<EngineObject, EngineObject>>> Compiled = [];
+
+    private static readonly MethodInfo RemapMethod = typeof(FieldCopier).GetMethod(nameof(Remap), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    /// <summary>Remaps <paramref name="copy"/>'s fields (a shallow copy of <paramref name="source"/>) through <paramref name="map"/>.</summary>
+    public static void Copy(Component source, Component copy, Dictionary<EngineObject, EngineObject> map) =>
+        For(source.GetType())(source, copy, map);
+
+    private static Action<Component, Component, Dictionary<EngineObject, EngineObject>> For(Type type)
+    {
+        lock (Compiled)
+        {
+            if (!Compiled.TryGetValue(type, out var copier))
+            {
+                copier = Compile(type);
+                Compiled.Add(type, copier);
+            }
+
+            return copier;
+        }
+    }
+
+    private static Action<Component, Component, Dictionary<EngineObject, EngineObject>> Compile(Type type)
+    {
+        var method = new DynamicMethod(
+            $"CopyFields<{type.Name}>",
+            null,
+            [typeof(Component), typeof(Component), typeof(Dictionary<EngineObject, EngineObject>)],
+            typeof(FieldCopier).Module,
+            skipVisibility: true);
+        var il = method.GetILGenerator();
+        for (var t = type; t is not null && t != typeof(Behaviour) && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!MayNeedRemap(field.FieldType))
+                {
+                    continue;
+                }
+
+                // copy.field = (FieldType)Remap(source.field, map)
+                il.Emit(OpCodes.Ldarg_1);
+                il.Emit(OpCodes.Castclass, t);
+                il.Emit(OpCodes.Ldarg_0);
+                il.Emit(OpCodes.Castclass, t);
+                il.Emit(OpCodes.Ldfld, field);
+                il.Emit(OpCodes.Ldarg_2);
+                il.Emit(OpCodes.Call, RemapMethod);
+                il.Emit(OpCodes.Castclass, field.FieldType);
+                il.Emit(OpCodes.Stfld, field);
+            }
+        }
+
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Action<Component, Component, Dictionary<EngineObject, EngineObject>>>();
+    }
+
+    /// <summary>
+    /// False for fields whose value the shallow copy already got right: value types (copied whole), strings, and
+    /// sealed classes that are no engine object, delegate, array or list.
+    /// </summary>
+    private static bool MayNeedRemap(Type type)
+    {
+        if (type.IsValueType || type == typeof(string) || type.IsPointer)
+        {
+            return false;
+        }
+
+        if (!type.IsSealed || type.IsArray)
+        {
+            return true;
+        }
+
+        return typeof(EngineObject).IsAssignableFrom(type) || typeof(Delegate).IsAssignableFrom(type) ||
+            (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>));
+    }
+
+    private static object? Remap(object? value, Dictionary<EngineObject, EngineObject> map)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case EngineObject engineObject:
+                return map.TryGetValue(engineObject, out var mapped) ? mapped : engineObject;
+            case Delegate d:
+                return RemapDelegate(d, map);
+            case Array array:
+            {
+                var copy = (Array)array.Clone();
+                if (copy is object?[] items)
+                {
+                    for (var i = 0; i < items.Length; i++)
+                    {
+                        items[i] = Remap(items[i], map);
+                    }
+                }
+
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                for (var i = 0; i < list.Count; i++)
+                {
+                    copy.Add(Remap(list[i], map));
+                }
+
+                return copy;
+            }
+            default:
+                return value;
+        }
+    }
+
+    private static Delegate? RemapDelegate(Delegate d, Dictionary<EngineObject, EngineObject> map)
+    {
+        Delegate? result = null;
+        foreach (var part in d.GetInvocationList())
+        {
+            var target = part.Target is EngineObject eo && map.TryGetValue(eo, out var mapped) ? mapped : part.Target;
+            var rebound = ReferenceEquals(target, part.Target) ? part : Delegate.CreateDelegate(part.GetType(), target, part.Method);
+            result = Delegate.Combine(result, rebound);
+        }
+
+        return result;
+    }
+}

@@ -101,7 +101,8 @@ public class PlayAllocationTests(ITestOutputHelper output)
     /// </summary>
     [Theory]
     [InlineData(1, 200)]
-    [InlineData(20, 400)]
+    // Level 20 as re-authored keeps the bot and five rivals doubling and halving all through the window: more events.
+    [InlineData(20, 550)]
     public void LevelInPlay_AllocatesAtMostItsBudget_AfterWarmUp(int level, int meanBudget)
     {
         var host = new GameTestRuntime();

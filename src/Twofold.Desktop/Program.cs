@@ -35,7 +35,10 @@ internal static class Program
 
         var cli = new TwofoldCommandLine();
         cli.Validate.SetAction(result => ValidateCommand.Run(cli.ContentDirOf(result), Console.Out));
-        cli.Simulate.SetAction(result => SimulateCommand.Run(cli.SimulateOptionsOf(result), Console.Out, Console.Error));
+        // The balance report reads its options from the checked arguments itself.
+        cli.Simulate.SetAction(result => cli.BalanceAsked(result)
+            ? BalanceCommand.Run(args, Console.Out, Console.Error)
+            : SimulateCommand.Run(cli.SimulateOptionsOf(result), Console.Out, Console.Error));
         cli.Root.SetAction(result => cli.VersionAsked(result) ? PrintVersion() : Play(cli.HostOptionsOf(result), timeline));
         var parsed = cli.Root.Parse(args);
         if (cli.Problem(parsed) is { } problem)

@@ -55,7 +55,14 @@ internal sealed class TwofoldCommandLine
         Arity = ArgumentArity.ZeroOrOne,
     };
 
-    private readonly Option<int?> levels = Whole("--levels", "N", "how many levels to play (required)", "needs a level count of 1 or more", min: 1);
+    private readonly Option<int?> levels = Whole("--levels", "N", "how many levels to play (required without --report; with it, the levels up to N)", "needs a level count of 1 or more", min: 1);
+    private readonly Option<bool> report = Flag("--report", "the balance report: every level over --seeds seeds, raced in --workers worker processes, as a table");
+    private readonly Option<int?> seeds = Whole("--seeds", "K", "with --report: seeds per level (default 20)", "needs a whole number from 1", min: 1);
+    private readonly Option<int?> workers = Whole("--workers", "W", "with --report: worker processes (default: one per core)", "needs a whole number from 1", min: 1);
+    private readonly Option<string?> records = TextOption("--records", "FILE", "with --report: also write every race's figures to FILE", "needs a file");
+
+    // The report's workers are this program too, each told its (level, seed) pairs: not for people.
+    private readonly Option<string?> races = TextOption("--races", "L:S,...", "the races of one report worker", "needs level:seed pairs");
     private readonly Option<int?> from = Whole("--from", "L", "the first level to play (default: the saved one)", "needs a level number of 1 or more", min: 1);
     private readonly Option<int?> simulateSeed = Whole("--seed", "S", "seed of the game's random generator (default 1)", "needs a whole number");
     private readonly Option<string?> simulateDataDir = TextOption("--data-dir", "D", "folder to save into (default: a private temporary folder, removed after)", "needs a folder");
@@ -83,11 +90,12 @@ internal sealed class TwofoldCommandLine
 
         Simulate = new Command("simulate", "play levels headless with the bot as the player; one JSON line per level and a summary")
         {
-            levels, from, simulateSeed, simulateDataDir, simulateContent,
+            levels, from, simulateSeed, simulateDataDir, simulateContent, report, seeds, workers, records, races,
         };
+        races.Hidden = true;
         Simulate.Validators.Add(result =>
         {
-            if (!result.Given(levels))
+            if (!result.Given(levels) && !result.Given(report) && !result.Given(races))
             {
                 result.AddError("simulate: --levels N (N ≥ 1) is required");
             }
@@ -122,6 +130,9 @@ internal sealed class TwofoldCommandLine
         ForceResult = result.GetValue(forceResult),
         ForceAfter = result.GetValue(forceAfter),
     };
+
+    /// <summary>True when <c>simulate</c> was asked for the balance report (or is one of its workers).</summary>
+    public bool BalanceAsked(ParseResult result) => result.GetValue(report) || result.GetValue(races) is not null;
 
     /// <summary>True when the root command was asked for the version.</summary>
     public bool VersionAsked(ParseResult result) => result.GetValue(version);

@@ -14,6 +14,7 @@ using Twofold.Game.Content;
 using Twofold.Game.Flow;
 using Twofold.Game.Platform;
 using Twofold.Game.Scenes;
+using Twofold.Game.Simulation;
 
 namespace Twofold.Desktop.Host;
 
@@ -123,7 +124,7 @@ internal sealed class DesktopApp(HostOptions options, TextWriter output, Startup
 
             var overlays = new OverlayStack(runtime, ads, settings, log);
             var parts = new FrameParts(runtime, new InputPhase(runtime, window, settings, ads, automated), overlays,
-                HostAutomation.For(options, runtime, ads, log), renderer, canvas, shake, timeline);
+                Automation(runtime, ads), renderer, canvas, shake, timeline);
             var mode = ChooseMode(window, parts);
             using var stop = new StopSignals(log);
             return new FrameLoop(parts, mode, stop).Run();
@@ -137,6 +138,22 @@ internal sealed class DesktopApp(HostOptions options, TextWriter output, Startup
             Raylib.CloseWindow();
         }
     }
+
+    /// <summary>
+    /// The game's autopilot as <c>--bot</c> and <c>--force-result</c> ask (null for play): the host's one call into
+    /// automation, once after every game frame. A forced result without the bot starts the level by itself.
+    /// </summary>
+    private Autopilot? Automation(GameRuntime runtime, LocalAdsSdk ads) =>
+        options.Bot || options.ForceResult is not null
+            ? new Autopilot(runtime, new AutopilotOptions
+            {
+                Drive = options.Bot,
+                StartLevel = true,
+                KeepRacing = options.Bot && options.ForceResult is null,
+                ForceResult = options.ForceResult,
+                ForceAfter = options.ForceAfter,
+            }, ads)
+            : null;
 
     private IRunMode ChooseMode(GameWindow window, FrameParts parts) =>
         options.ScreenshotPath is { } path ? new ScreenshotMode(path, options.ScreenshotAfter, window)

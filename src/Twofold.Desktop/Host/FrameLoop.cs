@@ -4,12 +4,13 @@ using Twofold.Desktop.Overlays;
 using Twofold.Desktop.Measuring;
 using Twofold.Desktop.Rendering;
 using Twofold.Engine;
+using Twofold.Game.Simulation;
 
 namespace Twofold.Desktop.Host;
 
 /// <summary>The parts of the program one frame goes through, built once by <see cref="DesktopApp"/>.</summary>
 internal sealed record FrameParts(
-    GameRuntime Runtime, InputPhase Input, OverlayStack Overlays, HostAutomation? Automation,
+    GameRuntime Runtime, InputPhase Input, OverlayStack Overlays, Autopilot? Automation,
     SceneRenderer Renderer, CanvasRenderer Canvas, CameraShake Shake, StartupTimeline Timeline);
 
 /// <summary>
@@ -32,11 +33,11 @@ internal sealed class FrameLoop(FrameParts parts, IRunMode mode, StopSignals sto
             input.Poll(overlays);
             overlays.Pointer(input.Pointer, input.ButtonDown);
             overlays.Sync(parts.Renderer.Stats.DebugView && parts.Canvas.LabelsDrawn == 0);
-            input.FeedGame(overlays.BlockGame, parts.Automation?.Steers ?? false);
+            input.FeedGame(overlays.BlockGame, botSteers: parts.Automation?.Options.Drive ?? false);
 
             clock.BeginGame();
             runtime.Frame(dt);
-            parts.Automation?.AfterFrame();
+            parts.Automation?.Step();
             clock.EndGame();
             parts.Renderer.Effects.Update(runtime.Time.FrameDeltaTime);
             parts.Renderer.CameraOffset = parts.Shake.Update(runtime.Time.FrameDeltaTime);

@@ -142,6 +142,7 @@ public sealed class OverlayStackTests
         var at = Find(name).GetComponent<UIRect>()!.ScreenRect.Center;
         stack.Pointer(at, down: true);
         stack.Pointer(at, down: false);
+        stack.Sync();
     }
 
     private GameObject Find(string name) => Find(stack.Canvas.Transform, name) ?? throw new InvalidOperationException($"no {name}");

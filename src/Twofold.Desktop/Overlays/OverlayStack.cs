@@ -124,7 +124,6 @@ internal sealed class OverlayStack
         }
 
         wasDown = down;
-        Sync();
     }
 
     /// <summary>Brings the layers in line with the ads SDK, the settings and the renderer; holds time while a layer is up.</summary>

@@ -1,8 +1,11 @@
 using Twofold.Engine;
 using Twofold.Engine.Diagnostics;
+using Twofold.Game.Characters;
 using Twofold.Game.Flow;
+using Twofold.Game.Levels;
 using Twofold.Game.Platform;
 using Twofold.Game.Presentation;
+using Twofold.Game.Race;
 using Twofold.Game.Scenes;
 
 namespace Twofold.Game.Simulation;
@@ -131,12 +134,39 @@ public sealed class Autopilot(GameRuntime runtime, AutopilotOptions options, Loc
             log.Info($"forcing the level's result: {result}");
             if (result == "fail")
             {
-                game.LevelFail();
+                ForceLoss(game);
             }
             else
             {
                 game.LevelComplete();
             }
+        }
+    }
+
+    /// <summary>
+    /// Loses as a real race does: three rivals pass the final gate first, which ranks the player behind them,
+    /// and the final gate decides; without a ranking or three rivals the level is simply lost.
+    /// </summary>
+    private void ForceLoss(GameManager game)
+    {
+        var ranking = Ranking.Instance;
+        var finalGate = ReferenceManager.Instance?.gates is { Count: > 0 } gates ? gates[^1] : null;
+        if (ranking is not null && finalGate is not null)
+        {
+            foreach (var character in ranking.characters)
+            {
+                if (ranking.rankedCharacters.Count < 3 && character.playerController is { characterType: PlayerController.CharacterType.AI })
+                {
+                    ranking.StartRanking(character);
+                }
+            }
+
+            finalGate.DecideLevelSuccessOrFail();
+        }
+
+        if (!game.isLevelFailed)
+        {
+            game.LevelFail();
         }
     }
 }

@@ -20,7 +20,8 @@ public sealed record AutopilotOptions
     public bool KeepRacing { get; init; } = true;
 
     /// <summary>Game seconds the result panel is looked at before going on.</summary>
-    public double ResultSeconds { get; init; } = 3;
+    // A win by ranking counts its gems up until 3.9 s after the result: the bot waits to see it.
+    public double ResultSeconds { get; init; } = 5;
 
     /// <summary>Frames a house card stays up before it is closed (the card holds game time).</summary>
     public int CardFrames { get; init; } = 90;

@@ -15,13 +15,15 @@ internal sealed class PausePanel
     public PausePanel(GameRuntime runtime, Transform parent, Action resume, Action restart, Action settings, Action quit)
     {
         layer = Layer(runtime, "PausePanel", parent, Dim);
-        Box(runtime, "Panel", layer.Transform, new Vector2(440, 460), new Vector2(0, -15), Panel);
-        Label(runtime, "Title", layer.Transform, new Vector2(440, 70), new Vector2(0, 155), "Paused", 56);
+
+        // What the panel shows sits inside it, centred on it.
+        var panel = Box(runtime, "Panel", layer.Transform, new Vector2(440, 460), new Vector2(0, -15), Panel).Transform;
+        Label(runtime, "Title", panel, new Vector2(440, 70), new Vector2(0, 170), "Paused", 56);
         string[] names = ["Resume", "Restart", "Settings", "Quit"];
         Action[] actions = [resume, restart, settings, quit];
         for (var i = 0; i < names.Length; i++)
         {
-            Buttons[i] = Button(runtime, names[i] + "Button", layer.Transform, ButtonSize, new Vector2(0, 58 - 82 * i), names[i], actions[i], 36);
+            Buttons[i] = Button(runtime, names[i] + "Button", panel, ButtonSize, new Vector2(0, 73 - 82 * i), names[i], actions[i], 36);
         }
     }
 
@@ -51,26 +53,26 @@ internal sealed class SettingsPanel
     {
         this.controls = controls;
         layer = Layer(runtime, "SettingsPanel", parent, Dim);
-        Box(runtime, "Panel", layer.Transform, new Vector2(580, 520), new Vector2(0, -10), Panel);
-        Label(runtime, "Title", layer.Transform, new Vector2(580, 70), new Vector2(0, 195), "Settings", 56);
+        var panel = Box(runtime, "Panel", layer.Transform, new Vector2(580, 520), new Vector2(0, -10), Panel).Transform;
+        Label(runtime, "Title", panel, new Vector2(580, 70), new Vector2(0, 205), "Settings", 56);
         Row(runtime, 0, "Volume");
-        VolumeDown = Button(runtime, "VolumeDown", layer.Transform, new Vector2(64, 64), new Vector2(52, RowY(0)), "-", () => controls.StepVolume(false));
-        VolumeUp = Button(runtime, "VolumeUp", layer.Transform, new Vector2(64, 64), new Vector2(228, RowY(0)), "+", () => controls.StepVolume(true));
-        volume = Label(runtime, "VolumeValue", layer.Transform, new Vector2(100, 64), new Vector2(140, RowY(0)), "", 32);
+        VolumeDown = Button(runtime, "VolumeDown", panel, new Vector2(64, 64), new Vector2(52, RowY(0)), "-", () => controls.StepVolume(false));
+        VolumeUp = Button(runtime, "VolumeUp", panel, new Vector2(64, 64), new Vector2(228, RowY(0)), "+", () => controls.StepVolume(true));
+        volume = Label(runtime, "VolumeValue", panel, new Vector2(100, 64), new Vector2(140, RowY(0)), "", 32);
         string[] names = ["Mute", "Camera shake", "Fullscreen"];
         Action[] actions = [controls.ToggleMute, controls.ToggleShake, controls.ToggleFullscreen];
         for (var i = 0; i < 3; i++)
         {
             Row(runtime, i + 1, names[i]);
-            toggles[i] = Button(runtime, names[i].Replace(" ", "", StringComparison.Ordinal) + "Toggle", layer.Transform, new Vector2(240, 64),
+            toggles[i] = Button(runtime, names[i].Replace(" ", "", StringComparison.Ordinal) + "Toggle", panel, new Vector2(240, 64),
                 new Vector2(140, RowY(i + 1)), "Off", actions[i]);
         }
 
-        Back = Button(runtime, "BackButton", layer.Transform, new Vector2(320, 64), new Vector2(0, -217), "Back", Close);
+        Back = Button(runtime, "BackButton", panel, new Vector2(320, 64), new Vector2(0, -207), "Back", Close);
         Close();
 
         void Row(GameRuntime rt, int row, string name) =>
-            Label(rt, name + "Label", layer.Transform, new Vector2(260, 64), new Vector2(-120, RowY(row)), name, 32, TextAlignment.Left);
+            Label(rt, name + "Label", panel, new Vector2(260, 64), new Vector2(-120, RowY(row)), name, 32, TextAlignment.Left);
     }
 
     public Button VolumeDown { get; }
@@ -111,7 +113,7 @@ internal sealed class SettingsPanel
         Show(toggles[2], controls.Fullscreen);
     }
 
-    private static float RowY(int row) => 113 - 80 * row;
+    private static float RowY(int row) => 123 - 80 * row;
 
     private static void Show(Button toggle, bool on)
     {
@@ -130,16 +132,15 @@ internal sealed class CardPanel
     public CardPanel(GameRuntime runtime, Transform parent, Action close)
     {
         layer = Layer(runtime, "HouseCard", parent, CardDim);
-        var t = layer.Transform;
-        Box(runtime, "Card", t, new Vector2(720, 560), Vector2.Zero, new Color(1f, 250 / 255f, 240 / 255f));
-        Box(runtime, "Band", t, new Vector2(720, 252), new Vector2(0, 154), new Color(120 / 255f, 80 / 255f, 230 / 255f));
-        Ball(runtime, t, "2", -60, new Color(250 / 255f, 170 / 255f, 40 / 255f));
-        Ball(runtime, t, "4", 60, new Color(60 / 255f, 190 / 255f, 90 / 255f));
+        var t = Box(runtime, "Card", layer.Transform, new Vector2(720, 560), Vector2.Zero, new Color(1f, 250 / 255f, 240 / 255f)).Transform;
+        var band = Box(runtime, "Band", t, new Vector2(720, 252), new Vector2(0, 154), new Color(120 / 255f, 80 / 255f, 230 / 255f)).Transform;
+        Ball(runtime, band, "2", -60, new Color(250 / 255f, 170 / 255f, 40 / 255f));
+        Ball(runtime, band, "4", 60, new Color(60 / 255f, 190 / 255f, 90 / 255f));
         Label(runtime, "Name", t, new Vector2(700, 70), new Vector2(0, -45), "Twofold", 60).Color = Ink;
-        Label(runtime, "Line", t, new Vector2(700, 40), new Vector2(0, -123), "Collect matching balls, double up, win the race.", 26).Color = Ink;
+        Label(runtime, "Line", t, new Vector2(700, 70), new Vector2(0, -123), "Collect matching balls, double up, win the race.", 26).Color = Ink;
         kind = Label(runtime, "Kind", t, new Vector2(700, 34), new Vector2(0, -201), "", 22);
         kind.Color = Ink;
-        Close = Button(runtime, "CloseButton", t, new Vector2(56, 56), new Vector2(318, 238), "X", close, 30);
+        Close = Button(runtime, "CloseButton", band, new Vector2(56, 56), new Vector2(318, 84), "X", close, 30);
     }
 
     public Button Close { get; }
@@ -164,7 +165,7 @@ internal sealed class CardPanel
 
     private static void Ball(GameRuntime runtime, Transform parent, string value, float x, Color color)
     {
-        var ball = Box(runtime, "Ball" + value, parent, new Vector2(96, 96), new Vector2(x, 154), color, "button");
+        var ball = Box(runtime, "Ball" + value, parent, new Vector2(96, 96), new Vector2(x, 0), color, "button");
         Label(runtime, "Value", ball.Transform, new Vector2(96, 96), Vector2.Zero, value, 56);
     }
 }

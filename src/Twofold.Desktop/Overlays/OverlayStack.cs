@@ -51,7 +51,10 @@ internal sealed class OverlayStack
         canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = SortingOrder;
         banner = new BannerStrip(runtime, root.Transform);
-        mutedNote = OverlayLook.Label(runtime, "MutedNote", root.Transform, new Vector2(200, 40), new Vector2(520, -330), "Muted (M)", 24).GameObject;
+        // In the bottom-left corner, where no screen of the game puts a counter or a button.
+        var muted = OverlayLook.Label(runtime, "MutedNote", root.Transform, new Vector2(200, 40), new Vector2(116, 28), "Muted (M)", 24, TextAlignment.Left);
+        muted.GetComponent<UIRect>()!.SetAnchors(Vector2.Zero, Vector2.Zero);
+        mutedNote = muted.GameObject;
         debugNote = OverlayLook.Label(runtime, "DebugNote", root.Transform, new Vector2(900, 40), new Vector2(-180, 330),
             "No scene renderers yet: showing where the scene's objects are", 24, TextAlignment.Left).GameObject;
         pause = new PausePanel(runtime, root.Transform, Resume, Restart, () => settings!.Open(), () => QuitChosen = true);

@@ -17,7 +17,8 @@ internal sealed class PausePanel
         layer = Layer(runtime, "PausePanel", parent, Dim);
 
         // What the panel shows sits inside it, centred on it.
-        var panel = Box(runtime, "Panel", layer.Transform, new Vector2(440, 460), new Vector2(0, -15), Panel).Transform;
+        var panel = Box(runtime, "Panel", layer.Transform, new Vector2(440, 460), new Vector2(0, -15), Panel, "panel").Transform;
+        Content = panel.GameObject;
         Label(runtime, "Title", panel, new Vector2(440, 70), new Vector2(0, 170), "Paused", 56);
         string[] names = ["Resume", "Restart", "Settings", "Quit"];
         Action[] actions = [resume, restart, settings, quit];
@@ -26,6 +27,9 @@ internal sealed class PausePanel
             Buttons[i] = Button(runtime, names[i] + "Button", panel, ButtonSize, new Vector2(0, 73 - 82 * i), names[i], actions[i], 36);
         }
     }
+
+    /// <summary>The panel and what it shows, without the dimming layer.</summary>
+    public GameObject Content { get; }
 
     /// <summary>Resume, Restart, Settings, Quit.</summary>
     public Button[] Buttons { get; } = new Button[4];
@@ -53,7 +57,7 @@ internal sealed class SettingsPanel
     {
         this.controls = controls;
         layer = Layer(runtime, "SettingsPanel", parent, Dim);
-        var panel = Box(runtime, "Panel", layer.Transform, new Vector2(580, 520), new Vector2(0, -10), Panel).Transform;
+        var panel = Box(runtime, "Panel", layer.Transform, new Vector2(580, 520), new Vector2(0, -10), Panel, "panel").Transform;
         Label(runtime, "Title", panel, new Vector2(580, 70), new Vector2(0, 205), "Settings", 56);
         Row(runtime, 0, "Volume");
         VolumeDown = Button(runtime, "VolumeDown", panel, new Vector2(64, 64), new Vector2(52, RowY(0)), "-", () => controls.StepVolume(false));

@@ -136,6 +136,9 @@ internal sealed class OverlayStack
         banner.Show(ads.Banner);
         settings.Refresh();
         SetActive(mutedNote, controls.Muted);
+
+        // Settings replace the pause panel's buttons rather than showing them through.
+        SetActive(pause.Content, !settings.IsOpen);
         SetActive(debugNote, debugView);
         var hold = pause.IsOpen || ads.Card.Shown;
         if (hold && !held)

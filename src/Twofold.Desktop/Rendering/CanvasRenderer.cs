@@ -180,6 +180,7 @@ internal sealed class CanvasRenderer(GameFont font) : IDisposable
             "gem" => UiShape.Gem,
             "shine" => UiShape.Shine,
             "hand" => UiShape.Hand,
+            "panel" => UiShape.Panel,
             _ => UiShape.Rectangle,
         };
         frame.Add(new UiDraw(shape, r, color));
@@ -195,6 +196,10 @@ internal sealed class CanvasRenderer(GameFont font) : IDisposable
             case UiShape.Button:
                 Raylib.DrawRectangleRounded(r, 0.45f, 8, Darker(color));
                 Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width, r.Height - r.Height * 0.1f), 0.45f, 8, color);
+                break;
+            case UiShape.Panel:
+                // Gently rounded: a large panel with a button's roundness would look like a pill.
+                Raylib.DrawRectangleRounded(r, 0.08f, 8, color);
                 break;
             case UiShape.Restart:
                 Raylib.DrawRectangleRounded(r, 0.35f, 8, color);

@@ -13,6 +13,7 @@ internal enum UiShape : byte
     Gem,
     Shine,
     Hand,
+    Panel,
     Text,
     Joystick,
 }

@@ -21,9 +21,15 @@ internal sealed class LabelPass(LabelAtlas atlas, SceneView view, BodyPoses pose
     private Rect[] kept = new Rect[32];
     private int candidateCount;
 
+    // The on-top number (the player's) of this frame: pop-ups near it move clear of it.
+    private bool hasOwnNumber;
+    private Vector3 ownCentre;
+    private float ownHalfWidth;
+
     public void Collect(RenderRegistry registry, FeedbackEffects effects, SceneFrame frame)
     {
         candidateCount = 0;
+        hasOwnNumber = false;
         CollectWorldLabels(registry, frame);
         CollectBallNumbers(registry, frame);
         CollectPopUps(effects, frame);
@@ -104,7 +110,14 @@ internal sealed class LabelPass(LabelAtlas atlas, SceneView view, BodyPoses pose
 
             var c = n.TextColor;
             var key = LabelKey.ForNumber(n.Value, 0, new RlColor(ToByte(c.R), ToByte(c.G), ToByte(c.B), (byte)255));
-            Add(frame, key, centre, pixels * depth / view.PixelsPerUnit, radius, alpha, n.OnTop);
+            var height = pixels * depth / view.PixelsPerUnit;
+            Add(frame, key, centre, height, radius, alpha, n.OnTop);
+            if (n.OnTop)
+            {
+                hasOwnNumber = true;
+                ownCentre = centre;
+                ownHalfWidth = MathF.Max(radius, 0.32f * Digits(n.Value) * height);
+            }
         }
     }
 
@@ -125,11 +138,29 @@ internal sealed class LabelPass(LabelAtlas atlas, SceneView view, BodyPoses pose
 
             // Beside the point, not on it: a character's own number stays in sight. Never smaller than a
             // nameplate, so a far event still reads.
-            var at = position + right * 1.4f;
-            var depth = MathF.Max(view.Frustum.Depth(at), view.NearClip);
+            var depth = MathF.Max(view.Frustum.Depth(position + right * 1.4f), view.NearClip);
             var least = PopUpScreenHeight * view.Height * depth / view.PixelsPerUnit;
-            Add(frame, key, at, MathF.Max(0.9f, least) * scale, 0f, alpha, onTop: true);
+            var height = MathF.Max(0.9f, least) * scale;
+            var side = 1.4f;
+            if (hasOwnNumber && Vector3.DistanceSquared(p.Position, ownCentre) < (ownHalfWidth + 1f) * (ownHalfWidth + 1f))
+            {
+                // A big ball's number is wider than the usual step aside: past its edge, with a little gap.
+                side = MathF.Max(side, ownHalfWidth + 0.7f * height + 0.2f);
+            }
+
+            Add(frame, key, position + right * side, height, 0f, alpha, onTop: true);
         }
+    }
+
+    private static int Digits(int value)
+    {
+        var digits = 1;
+        for (; value >= 10; value /= 10)
+        {
+            digits++;
+        }
+
+        return digits;
     }
 
     /// <summary>1 when comfortably large, falling to 0 at the least size worth drawing.</summary>

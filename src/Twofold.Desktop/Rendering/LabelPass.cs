@@ -116,7 +116,7 @@ internal sealed class LabelPass(LabelAtlas atlas, SceneView view, BodyPoses pose
             {
                 hasOwnNumber = true;
                 ownCentre = centre;
-                ownHalfWidth = MathF.Max(radius, 0.32f * Digits(n.Value) * height);
+                ownHalfWidth = MathF.Max(radius, 0.36f * Digits(n.Value) * height);
             }
         }
     }
@@ -142,10 +142,17 @@ internal sealed class LabelPass(LabelAtlas atlas, SceneView view, BodyPoses pose
             var least = PopUpScreenHeight * view.Height * depth / view.PixelsPerUnit;
             var height = MathF.Max(0.9f, least) * scale;
             var side = 1.4f;
-            if (hasOwnNumber && Vector3.DistanceSquared(p.Position, ownCentre) < (ownHalfWidth + 1f) * (ownHalfWidth + 1f))
+
+            // Near enough to meet the player's number while it rises (also when the player has run on a little):
+            // it stands past that number's edge on its own side, so a big ball's value is never covered.
+            if (hasOwnNumber && Vector3.DistanceSquared(p.Position, ownCentre) < (ownHalfWidth + 4f) * (ownHalfWidth + 4f))
             {
-                // A big ball's number is wider than the usual step aside: past its edge, with a little gap.
-                side = MathF.Max(side, ownHalfWidth + 0.7f * height + 0.2f);
+                var across = Vector3.Dot(p.Position - ownCentre, right) + side;
+                var clear = ownHalfWidth + 0.9f * height + 0.4f;
+                if (MathF.Abs(across) < clear)
+                {
+                    side += (across < 0f ? -clear : clear) - across;
+                }
             }
 
             Add(frame, key, position + right * side, height, 0f, alpha, onTop: true);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Twofold.Engine.Physics;
 
@@ -8,10 +9,23 @@ namespace Twofold.Engine.Physics;
 /// change takes effect at the next physics step (see <see cref="Collider"/>). The radius is multiplied by the
 /// largest absolute axis of the transform's world scale.
 /// </summary>
+/// <remarks>
+/// A sphere that changes size (a character's ball doubling and halving) steps through a few sizes over and over:
+/// the shapes it built are kept by size and placement (up to <see cref="KeptShapes"/>) and used again when it comes
+/// back to one, so a resize allocates nothing after the first visit to a size. A kept shape is the same as a new one
+/// of that size, except for the identifier the physics library gave it when it was made, which depends only on the
+/// order of events, so runs stay the same from process to process.
+/// </remarks>
 public sealed class SphereCollider : Collider
 {
+    /// <summary>Most shapes one sphere keeps for reuse; the oldest goes first.</summary>
+    public const int KeptShapes = 12;
+
     private float radius = 0.5f;
     private Vector3 center;
+
+    // Built shapes by (scaled radius, offset, rotation); a copied collider starts with none (see RunAwake).
+    private List<KeptShape>? kept;
 
     /// <summary>Radius in local units, &gt; 0 (0.5 by default).</summary>
     public float Radius
@@ -36,8 +50,33 @@ public sealed class SphereCollider : Collider
             return;
         }
 
-        shapes.Add(Placement(frame, center, out var offset, out var rotation)
-            ? Place(new SphereShape(scaled), offset, rotation)
-            : new OwnedSphereShape(this, scaled));
+        var placed = Placement(frame, center, out var offset, out var rotation);
+        kept ??= new List<KeptShape>(KeptShapes);
+        for (var i = 0; i < kept.Count; i++)
+        {
+            var k = kept[i];
+            if (k.Radius == scaled && k.Placed == placed && k.Offset == offset && k.Rotation == rotation && k.Shape.RigidBody is null)
+            {
+                shapes.Add(k.Shape);
+                return;
+            }
+        }
+
+        RigidBodyShape shape = placed ? Place(new SphereShape(scaled), offset, rotation) : new OwnedSphereShape(this, scaled);
+        if (kept.Count == KeptShapes)
+        {
+            kept.RemoveAt(0);
+        }
+
+        kept.Add(new KeptShape(scaled, placed, offset, rotation, shape));
+        shapes.Add(shape);
     }
+
+    internal override void RunAwake()
+    {
+        base.RunAwake();
+        kept = null;
+    }
+
+    private readonly record struct KeptShape(float Radius, bool Placed, JVector Offset, JMatrix Rotation, RigidBodyShape Shape);
 }

@@ -8,10 +8,12 @@ namespace Twofold.Game.Tests.Simulation;
 /// <summary>
 /// Runs the built game's <c>simulate</c> command in two processes at once with the same seed and compares what they
 /// print. Same-seed sessions inside one process can agree while separate processes do not (anything seeded per
-/// process, such as <see cref="HashCode"/>, stays the same within one).
+/// process, such as <see cref="HashCode"/>, stays the same within one). Ten levels: a divergence in the physics
+/// (a reused shape, a contact order) shows in a race's result or length within a few levels; two did not catch one.
 /// </summary>
 public class SimulateProcessTests(ITestOutputHelper output)
 {
+    private const int Levels = 10;
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
     /// <summary>Fields that measure the machine, not the game.</summary>
@@ -26,7 +28,7 @@ public class SimulateProcessTests(ITestOutputHelper output)
         var a = Finish(first, "first");
         var b = Finish(second, "second");
 
-        Assert.Equal(3, a.Count); // two levels and the summary
+        Assert.Equal(Levels + 1, a.Count); // the levels and the summary
         Assert.Equal(a, b);
     }
 
@@ -39,7 +41,7 @@ public class SimulateProcessTests(ITestOutputHelper output)
             UseShellExecute = false,
             WorkingDirectory = Path.GetDirectoryName(dll)!,
         };
-        foreach (var arg in (string[])[dll, "simulate", "--levels", "2", "--seed", "1"])
+        foreach (var arg in (string[])[dll, "simulate", "--levels", Levels.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "1"])
         {
             start.ArgumentList.Add(arg);
         }

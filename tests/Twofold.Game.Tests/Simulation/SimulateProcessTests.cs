@@ -8,12 +8,12 @@ namespace Twofold.Game.Tests.Simulation;
 /// <summary>
 /// Runs the built game's <c>simulate</c> command in two processes at once with the same seed and compares what they
 /// print. Same-seed sessions inside one process can agree while separate processes do not (anything seeded per
-/// process, such as <see cref="HashCode"/>, stays the same within one). Ten levels: a divergence in the physics
-/// (a reused shape, a contact order) shows in a race's result or length within a few levels; two did not catch one.
+/// process, such as <see cref="HashCode"/>, stays the same within one). Thirteen levels: a divergence in the physics
+/// (a shape reshaped in place once showed first in level 11) needs many races to show; two levels did not catch one.
 /// </summary>
 public class SimulateProcessTests(ITestOutputHelper output)
 {
-    private const int Levels = 10;
+    private const int Levels = 13;
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
     /// <summary>Fields that measure the machine, not the game.</summary>

@@ -12,7 +12,9 @@ namespace Twofold.Engine.Physics;
 /// <remarks>
 /// A sphere that changes size (a character's ball doubling and halving) steps through a few sizes over and over:
 /// the shapes it built are kept by size and placement (up to <see cref="KeptShapes"/>) and used again when it comes
-/// back to one, so a resize allocates nothing after the first visit to a size. A kept shape is the same as a new one
+/// back to one, so a resize (or a change of layer) allocates nothing after the first visit to a size. Only a change of
+/// <see cref="Radius"/> or <see cref="Center"/> under an unchanged scale is kept: a sphere scaled by a tween (a ball
+/// growing in) never comes back to a size and keeps nothing. A kept shape is the same as a new one
 /// of that size, except for the identifier the physics library gave it when it was made, which depends only on the
 /// order of events, so runs stay the same from process to process.
 /// </remarks>
@@ -25,7 +27,9 @@ public sealed class SphereCollider : Collider
     private Vector3 center;
 
     // Built shapes by (scaled radius, offset, rotation); a copied collider starts with none (see RunAwake).
+    private KeptShape newest;
     private List<KeptShape>? kept;
+    private Vector3 lastScale;
 
     /// <summary>Radius in local units, &gt; 0 (0.5 by default).</summary>
     public float Radius
@@ -51,32 +55,72 @@ public sealed class SphereCollider : Collider
         }
 
         var placed = Placement(frame, center, out var offset, out var rotation);
-        kept ??= new List<KeptShape>(KeptShapes);
-        for (var i = 0; i < kept.Count; i++)
+        var wanted = new KeptShape(scaled, placed, offset, rotation, null);
+        if (scale != lastScale)
         {
-            var k = kept[i];
-            if (k.Radius == scaled && k.Placed == placed && k.Offset == offset && k.Rotation == rotation && k.Shape.RigidBody is null)
-            {
-                shapes.Add(k.Shape);
-                return;
-            }
+            // Sizes under another scale do not come back.
+            lastScale = scale;
+            newest = default;
+            kept?.Clear();
+        }
+        else if (Find(wanted) is { } again)
+        {
+            shapes.Add(again);
+            return;
         }
 
         RigidBodyShape shape = placed ? Place(new SphereShape(scaled), offset, rotation) : new OwnedSphereShape(this, scaled);
-        if (kept.Count == KeptShapes)
+        Keep(wanted with { Shape = shape });
+        shapes.Add(shape);
+    }
+
+    private RigidBodyShape? Find(in KeptShape wanted)
+    {
+        if (newest.Matches(wanted))
         {
-            kept.RemoveAt(0);
+            return newest.Shape;
         }
 
-        kept.Add(new KeptShape(scaled, placed, offset, rotation, shape));
-        shapes.Add(shape);
+        for (var i = 0; kept is not null && i < kept.Count; i++)
+        {
+            if (kept[i].Matches(wanted))
+            {
+                return kept[i].Shape;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The newest shape in a field, older ones in a list made only when a second size comes.</summary>
+    private void Keep(in KeptShape shape)
+    {
+        if (newest.Shape is not null)
+        {
+            kept ??= new List<KeptShape>(4);
+            if (kept.Count == KeptShapes - 1)
+            {
+                kept.RemoveAt(0);
+            }
+
+            kept.Add(newest);
+        }
+
+        newest = shape;
     }
 
     internal override void RunAwake()
     {
         base.RunAwake();
         kept = null;
+        newest = default;
+        lastScale = default;
     }
 
-    private readonly record struct KeptShape(float Radius, bool Placed, JVector Offset, JMatrix Rotation, RigidBodyShape Shape);
+    private readonly record struct KeptShape(float Radius, bool Placed, JVector Offset, JMatrix Rotation, RigidBodyShape? Shape)
+    {
+        // A kept shape serves only while no body holds it (this collider's last build may still be attached).
+        public bool Matches(in KeptShape wanted) =>
+            Shape is { RigidBody: null } && Radius == wanted.Radius && Placed == wanted.Placed && Offset == wanted.Offset && Rotation == wanted.Rotation;
+    }
 }

@@ -43,6 +43,9 @@ internal sealed class LevelInPlay
 
     public GameRuntime Runtime { get; private set; }
 
+    /// <summary>Starts the race and plays the player with the bot, as in every headless run.</summary>
+    public Autopilot Pilot { get; private set; } = null!;
+
     /// <summary>The gem total saved before the level, written by every <see cref="Load"/>.</summary>
     public int SavedGems { get; set; }
 
@@ -62,7 +65,9 @@ internal sealed class LevelInPlay
         Runtime.Preferences.SetInt(GameManager.gem, SavedGems);
         Runtime.Random.InitState(Seed);
         Runtime.Scenes.LoadScene(StartSceneBuilder.SceneName);
+        Pilot = new Autopilot(Runtime, new AutopilotOptions { KeepRacing = false });
         Runtime.Frame(FrameSeconds);
+        Pilot.Step();
     }
 
     /// <summary>
@@ -76,7 +81,12 @@ internal sealed class LevelInPlay
         Runtime.Scenes.LoadScene(EmptySceneName);
         Runtime = NewRuntime();
         Load();
-        Ui.LevelStartForUI();
+        while (Pilot.LevelStartedAt < 0)
+        {
+            Runtime.Frame(FrameSeconds);
+            Pilot.Step();
+        }
+
         Frames(seconds);
     }
 
@@ -85,6 +95,7 @@ internal sealed class LevelInPlay
         for (var t = 0.0; t < seconds; t += FrameSeconds)
         {
             Runtime.Frame(FrameSeconds);
+            Pilot.Step();
         }
     }
 
@@ -100,6 +111,5 @@ internal sealed class LevelInPlay
     private void Build(GameRuntime runtime)
     {
         StartSceneBuilder.Build(runtime, Content);
-        runtime.CreateObject("Bot").AddComponent<PlayerBot>();
     }
 }

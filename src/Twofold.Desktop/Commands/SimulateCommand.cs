@@ -10,7 +10,9 @@ namespace Twofold.Desktop.Commands;
 
 /// <summary>
 /// <c>simulate --levels N [--from L] [--seed S] [--data-dir D] [--content DIR]</c>: plays N levels headless with the bot as
-/// the player and prints one JSON line per level and a summary line.
+/// the player and prints one JSON line per level and a summary line (with the physics share of the wall time and
+/// the bodies and contacts of the physics world). <c>simulate --report</c> is the balance report
+/// (<see cref="BalanceCommand"/>).
 /// </summary>
 internal static class SimulateCommand
 {
@@ -18,6 +20,11 @@ internal static class SimulateCommand
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
+        if (BalanceCommand.Handles(args))
+        {
+            return BalanceCommand.Run(args, output, error);
+        }
+
         if (!TryParse(args, out var options, out var problem))
         {
             error.WriteLine($"simulate: {problem}");
@@ -88,18 +95,14 @@ internal static class SimulateCommand
 
             var session = new HeadlessSession(runtime, loaded.Content);
 
-            int wins = 0, count = 0;
-            double gameSeconds = 0, wallSeconds = 0;
+            var results = new List<LevelResult>();
             foreach (var result in session.Play(options.Levels))
             {
-                count++;
-                wins += result.Won ? 1 : 0;
-                gameSeconds += result.RaceSeconds;
-                wallSeconds += result.WallSeconds;
+                results.Add(result);
                 output.WriteLine(ResultLines.Level(result));
             }
 
-            output.WriteLine(ResultLines.Summary(count, wins, gameSeconds, wallSeconds));
+            output.WriteLine(ResultLines.Summary(results));
             return ExitCodes.Ok;
         }
         finally
@@ -180,22 +183,39 @@ internal static class ResultLines
     public static string Level(LevelResult r) => Write(w =>
     {
         w.WriteNumber("level", r.Level);
+        if (r.Played != r.Level)
+        {
+            w.WriteNumber("played", r.Played);
+        }
+
         w.WriteString("result", r.Won ? "win" : "loss");
         w.WriteNumber("rank", r.Rank);
+        w.WriteBoolean("multiplied", r.Multiplied);
         w.WriteNumber("gems", r.Gems);
         w.WriteNumber("raceSeconds", Math.Round(r.RaceSeconds, 3));
         w.WriteBoolean("timedOut", r.TimedOut);
         w.WriteNumber("wallMs", Math.Round(r.WallSeconds * 1000, 1));
     });
 
-    public static string Summary(int levels, int wins, double gameSeconds, double wallSeconds) => Write(w =>
+    public static string Summary(IReadOnlyList<LevelResult> results) => Write(w =>
     {
+        var levels = results.Count;
+        var wins = results.Count(r => r.Won);
+        var gameSeconds = results.Sum(r => r.RaceSeconds);
+        var wallSeconds = results.Sum(r => r.WallSeconds);
+        var feels = results.Where(r => r.Feel is not null).Select(r => r.Feel!).ToArray();
         w.WriteNumber("levels", levels);
         w.WriteNumber("wins", wins);
         w.WriteNumber("winRate", levels == 0 ? 0 : Math.Round(wins / (double)levels, 3));
+        w.WriteNumber("gems", results.Sum(r => r.Gems));
         w.WriteNumber("gameSeconds", Math.Round(gameSeconds, 2));
         w.WriteNumber("wallSeconds", Math.Round(wallSeconds, 3));
         w.WriteNumber("speedMultiple", wallSeconds <= 0 ? 0 : Math.Round(gameSeconds / wallSeconds, 1));
+        w.WriteNumber("physicsShare", wallSeconds <= 0 ? 0 : Math.Round(results.Sum(r => r.PhysicsSeconds) / wallSeconds, 3));
+        w.WriteNumber("bodiesMax", feels.Length == 0 ? 0 : feels.Max(f => f.MaxBodies));
+        w.WriteNumber("bodiesMean", feels.Length == 0 ? 0 : Math.Round(feels.Average(f => f.MeanBodies), 1));
+        w.WriteNumber("contactsMax", feels.Length == 0 ? 0 : feels.Max(f => f.MaxContacts));
+        w.WriteNumber("contactsMean", feels.Length == 0 ? 0 : Math.Round(feels.Average(f => f.MeanContacts), 1));
     });
 
     private static string Write(Action<Utf8JsonWriter> body)

@@ -36,8 +36,6 @@ internal sealed unsafe class GameHost
     private const double FixedFrameSeconds = 1.0 / 60.0;
     private const int ProfileWarmupFrames = 60;
     private const int HiddenFrameMilliseconds = 50;
-    private const int BotCardFrames = 90;
-    private const double BotResultSeconds = 3;
 
     private readonly HostOptions options;
     private readonly TextWriter output;
@@ -57,11 +55,7 @@ internal sealed unsafe class GameHost
     private bool cardUp;
     private bool swallowPress;
     private bool held;
-    private double levelStartedAt = -1;
-    private double levelEndedAt = -1;
-    private int botCardFrames;
-    private bool forced;
-    private PlayerBot? bot;
+    private Autopilot? autopilot;
     private float timeScaleBeforePause = 1f;
     private bool quit;
     private bool wasFocused;
@@ -174,6 +168,15 @@ internal sealed unsafe class GameHost
             var content = loaded.Content;
             var settings = PlatformSettingsReader.Load(contentDirectory, log);
             ads = LocalAdsSdk.FromSettings(settings.DesktopAds);
+            if (options.Bot || options.ForceResult is not null)
+            {
+                autopilot = new Autopilot(runtime, new AutopilotOptions
+                {
+                    Drive = options.Bot, KeepRacing = options.Bot && options.ForceResult is null,
+                    ForceResult = options.ForceResult, ForceAfter = options.ForceAfter,
+                }, ads);
+            }
+
             var services = new GameServices(settings, ads, LocalAnalyticsSdk.FromSettings(settings.DesktopAnalytics), new DesktopUrlOpener(log));
             GameScenes.Register(runtime, content, services);
             runtime.Scenes.AddToBuildList(new SceneDefinition(DemoScene.SceneName, rt => DemoScene.Build(rt, content, this)));
@@ -307,10 +310,7 @@ internal sealed unsafe class GameHost
             var beforeGame = GC.GetAllocatedBytesForCurrentThread();
             var gameStart = Stopwatch.GetTimestamp();
             runtime.Frame(dt);
-            if (options.Bot || options.ForceResult is not null)
-            {
-                DriveAutomation();
-            }
+            autopilot?.Step();
 
             var gameSeconds = Stopwatch.GetElapsedTime(gameStart).TotalSeconds;
             var byGame = GC.GetAllocatedBytesForCurrentThread() - beforeGame;
@@ -488,96 +488,6 @@ internal sealed unsafe class GameHost
         {
             held = false;
             runtime.Time.TimeScale = timeScaleBeforePause;
-        }
-    }
-
-    /// <summary>
-    /// Plays by itself for screenshots and tests: accepts the consent panel, adds the player bot to the race
-    /// and presses start once the level is ready; with a forced result, ends the level after a while.
-    /// </summary>
-    private void DriveAutomation()
-    {
-        // Like a player, the bot looks at a house card for a moment, then closes it.
-        if (options.Bot && cardUp)
-        {
-            if (++botCardFrames >= BotCardFrames)
-            {
-                botCardFrames = 0;
-                ads.CloseCard();
-            }
-
-            return;
-        }
-
-        var scene = runtime.Scenes.ActiveScene.Name;
-        if (options.Bot && scene == SplashSceneBuilder.SceneName && runtime.FindObjectOfType<SplashScreen>() is { } splash
-            && splash.privacypanel is { ActiveInHierarchy: true })
-        {
-            splash.Ok();
-            return;
-        }
-
-        if (scene != StartSceneBuilder.SceneName || UIManager.instance is not { } ui || !ui.IsAlive())
-        {
-            levelStartedAt = -1;
-            return;
-        }
-
-        if (options.Bot && !bot.IsAlive())
-        {
-            bot = runtime.FindObjectOfType<PlayerBot>() ?? runtime.CreateObject("Bot").AddComponent<PlayerBot>();
-        }
-
-        var ready = ui.loadingscreen is not { ActiveInHierarchy: true };
-        if (options.Bot && ready && !ui.isLevelStartedForUI)
-        {
-            ui.LevelStartForUI();
-        }
-
-        if (ui.isLevelStartedForUI && levelStartedAt < 0)
-        {
-            levelStartedAt = runtime.Time.TimeAsDouble;
-            log.Info("the level started");
-        }
-
-        // The bot keeps racing: a while after the result it goes on to the next level or tries again.
-        if (options.Bot && options.ForceResult is null && (ui.isLevelCompletedForUI || ui.isLevelFailedForUI))
-        {
-            if (levelEndedAt < 0)
-            {
-                levelEndedAt = runtime.Time.TimeAsDouble;
-            }
-            else if (runtime.Time.TimeAsDouble - levelEndedAt >= BotResultSeconds)
-            {
-                if (ui.isLevelCompletedForUI)
-                {
-                    ui.NextLevelButton();
-                }
-                else
-                {
-                    ui.RestartButton();
-                }
-            }
-        }
-        else
-        {
-            levelEndedAt = -1;
-        }
-
-        if (options.ForceResult is { } result && !forced && levelStartedAt >= 0
-            && runtime.Time.TimeAsDouble - levelStartedAt >= options.ForceAfter
-            && GameManager.instance is { } game && game.IsAlive() && !game.isLevelCompleted && !game.isLevelFailed)
-        {
-            forced = true;
-            log.Info($"forcing the level's result: {result}");
-            if (result == "fail")
-            {
-                game.LevelFail();
-            }
-            else
-            {
-                game.LevelComplete();
-            }
         }
     }
 

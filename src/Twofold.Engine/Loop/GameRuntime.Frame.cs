@@ -77,10 +77,13 @@ public sealed partial class GameRuntime
             try
             {
                 RunFixedUpdates();
+                var systemsFrom = System.Diagnostics.Stopwatch.GetTimestamp();
                 for (var i = 0; i < fixedStepSystems.Count; i++)
                 {
                     fixedStepSystems[i].FixedStep(fixedDelta);
                 }
+
+                FixedStepSystemTicks += System.Diagnostics.Stopwatch.GetTimestamp() - systemsFrom;
             }
             finally
             {

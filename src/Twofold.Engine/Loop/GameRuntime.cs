@@ -122,6 +122,12 @@ public sealed partial class GameRuntime
     public void AddFixedStepSystem(IFixedStepSystem system) => fixedStepSystems.Add(system);
 
     /// <summary>
+    /// Real time spent in the fixed-step systems (the physics step with its contact callbacks) since the runtime
+    /// was made, in <see cref="System.Diagnostics.Stopwatch"/> ticks; measuring modes read it for the physics share.
+    /// </summary>
+    public long FixedStepSystemTicks { get; private set; }
+
+    /// <summary>
     /// Creates an active, empty object in the active scene, as a child of <paramref name="parent"/> when given.
     /// </summary>
     public GameObject CreateObject(string name, Transform? parent = null) => Create(name, parent, isTemplate: false);

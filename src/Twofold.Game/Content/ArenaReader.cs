@@ -174,6 +174,56 @@ internal static class ArenaReader
             {
                 problems.Add(Join(where, $"gem {i}"), $"{Text.Point(arena.Gems[i])} is on no platform");
             }
+            else
+            {
+                CheckWalkable(arena, problems, where, $"gem {i}", arena.Gems[i], ArenaGeometry.StageAt(arena, arena.Gems[i]));
+            }
+        }
+
+        CheckWalkableArea(arena, problems, where);
+    }
+
+    /// <summary>Every point a character must reach lies inside the walls the scene builder raises.</summary>
+    private static void CheckWalkableArea(ArenaDefinition arena, FileProblems problems, string? where)
+    {
+        var platforms = arena.Platforms;
+        for (var i = 0; i < platforms.Count; i++)
+        {
+            // A ball lands anywhere within the scatter radius, and a ball sits on the ground with its own radius.
+            var reach = ContentRules.BallScatterRadius + ArenaGeometry.Clearance + ArenaGeometry.WallThickness * 0.5f;
+            if (platforms[i].BorderRadius >= ContentRules.BallScatterRadius && platforms[i].BorderRadius < reach)
+            {
+                problems.Add(Join(where, $"platform {i}"),
+                    $"ball scatter radius {Text.Number(ContentRules.BallScatterRadius)} reaches the walls of stage {i} (borderRadius at least {Text.Number(reach)} needed)");
+            }
+        }
+
+        for (var i = 0; i < arena.Gates.Count && i < platforms.Count; i++)
+        {
+            var gate = arena.Gates[i];
+            if (platforms[i].Covers(gate.Entry))
+            {
+                CheckWalkable(arena, problems, where, $"gate {i} entry", gate.Entry, i);
+            }
+
+            if (i + 1 < platforms.Count && platforms[i + 1].Covers(gate.Landing))
+            {
+                CheckWalkable(arena, problems, where, $"gate {i} landing", gate.Landing, i + 1);
+            }
+        }
+
+        if (arena.FinishZone is { } finish && ArenaGeometry.FinishLane(arena) is null)
+        {
+            problems.Add(Join(where, "finishZone"),
+                $"{Text.Point(finish.Position)} must lie on a platform outside its border ring: the ×10 lane leads out of the ring to it");
+        }
+    }
+
+    private static void CheckWalkable(ArenaDefinition arena, FileProblems problems, string? where, string item, Vector3 point, int stage)
+    {
+        if (stage >= 0 && !ArenaGeometry.IsWalkable(arena, stage, point))
+        {
+            problems.Add(where, $"{item} at {Text.Point(point)} is outside the walls of stage {stage}");
         }
     }
 

@@ -173,13 +173,6 @@ internal static class LevelReader
             stages.Add(new StageDefinition(i, entry.Value, gate.Value, multiplier.Value, obstacles));
         }
 
-        // The game halves the ball after the final gate too; the result must still be a ball.
-        if (items.Count == ContentRules.StageCount && entryIndex is < 1)
-        {
-            problems.Add($"stage {items.Count - 1}", $"exit value {PowerOfTwo(entryIndex.Value)} ({entryOrigin}) names no ball");
-            ok = false;
-        }
-
         return ok ? stages : null;
     }
 

@@ -29,7 +29,7 @@ public sealed class GameManager : Behaviour
     public int startLevelCountForLoop;
     public bool isSDKComplete;
     public bool isThisLoaderScene;
-    public GameObject[] levels = [];
+    public GameObject?[] levels = [];
     public int levelCountOfSDK;
     public int currentLevel;
     public int gemCountInLevel;
@@ -326,8 +326,52 @@ public sealed class GameManager : Behaviour
             root?.SetActive(false);
         }
 
-        levels[currentLevel - 1]?.SetActive(true);
+        var saved = Runtime.Preferences.GetInt(level, 1);
+        if (!Playable(currentLevel) && NextPlayable(saved) is { } next)
+        {
+            // A level whose file was rejected stays unplayable under its own number; the next one is played.
+            Runtime.Log.Error($"Level {currentLevel} is not playable (its file was rejected); playing level {next}");
+            if (saved <= totalLevelCount)
+            {
+                Runtime.Preferences.SetInt(level, next);
+            }
+
+            currentLevel = next;
+        }
+
+        if (Playable(currentLevel))
+        {
+            levels[currentLevel - 1]!.SetActive(true);
+        }
+
         AssignSaveLoadParameters();
+    }
+
+    private bool Playable(int number) => number >= 1 && number <= levels.Length && levels[number - 1] is not null;
+
+    /// <summary>The first playable level after the saved number <paramref name="saved"/>, going on into the loop.</summary>
+    private int? NextPlayable(int saved)
+    {
+        for (var n = saved + 1; n <= totalLevelCount; n++)
+        {
+            if (Playable(n))
+            {
+                return n;
+            }
+        }
+
+        // Past the last level (or nothing playable after it): the loop's order, from the saved number's place on.
+        var from = Math.Max(saved, totalLevelCount) - startLevelCountForLoop + 1;
+        for (var k = 0; k < randomLevels.Length; k++)
+        {
+            var candidate = randomLevels[(Math.Max(from, 0) + k) % randomLevels.Length];
+            if (Playable(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
     }
 
     private int Add(int a, int b, string what) => Saturate((long)a + b, what);

@@ -20,9 +20,16 @@ public sealed class AIController : Behaviour
     private const float HardSpeed = 15f;
     private const float NormalSpeed = 9f;
 
+    // A rival pressed against something stays in contact and so never hears of it again: one that has not
+    // moved this far over this long in a moving state reacts as to a new contact.
+    private const float StuckSeconds = 0.75f;
+    private const float StuckDistance = 0.5f;
+
     private readonly List<CollectableBall> balls = [];
     private readonly List<PlayerController> characters = [];
     private readonly WaitForSeconds wait = new(0f);
+    private Vector3 stuckFrom;
+    private float stuckFor;
 
     // The state routines, made at first use; a copied rival makes its own (the owner check).
     private RivalRoutine?[]? routines;
@@ -165,6 +172,28 @@ public sealed class AIController : Behaviour
         }
 
         ChangeCurrentState(choice.Value);
+    }
+
+    protected override void Update()
+    {
+        var moving = currentState is AIState.Move or AIState.Finish or AIState.Attack;
+        var controlled = playerController is { isControlDisabled: false } && characterProperty is { isOnGate: false }
+            && GameManager.instance.IsAlive() && GameManager.instance.isLevelStarted;
+        var here = Transform.Position;
+        if (!moving || !controlled || Vector3.DistanceSquared(here, stuckFrom) > StuckDistance * StuckDistance)
+        {
+            stuckFrom = here;
+            stuckFor = 0f;
+            return;
+        }
+
+        stuckFor += Runtime.Time.DeltaTime;
+        if (stuckFor >= StuckSeconds)
+        {
+            stuckFrom = here;
+            stuckFor = 0f;
+            ChangeCurrentState(AIState.Collide);
+        }
     }
 
     /// <summary>The rival's steering vector, its counterpart of the joystick.</summary>

@@ -19,8 +19,6 @@ public static class ArenaBuilder
 {
     private const float StartLineBehindCentre = 8f;
     private const float StartSpacing = 2.5f;
-    private const float LandingPocketDepth = 1.5f;
-    private const float WallThickness = 0.5f;
 
     private static readonly Color PlatformColour = new(0.961f, 0.969f, 0.984f);
 
@@ -138,30 +136,23 @@ public static class ArenaBuilder
     private static void BuildBorder(GameRuntime runtime, Transform root, ArenaDefinition arena, int index)
     {
         var platform = arena.Platforms[index];
-        var radius = platform.BorderRadius;
         var openings = new List<ArenaMeshes.Opening>();
-        if (index < arena.Gates.Count)
+        foreach (var o in ArenaGeometry.Openings(arena, index))
         {
-            AddOpening(openings, platform, arena.Gates[index].Position, GatePrefab.Depth, closed: false);
-        }
-
-        // The previous gate lands its characters on the apron behind the ring: a closed pocket leads them in.
-        if (index > 0 && index - 1 < arena.Gates.Count && platform.Covers(arena.Gates[index - 1].Landing))
-        {
-            AddOpening(openings, platform, arena.Gates[index - 1].Landing, LandingPocketDepth, closed: true);
+            openings.Add(new ArenaMeshes.Opening(o.Direction, o.HalfWidth, o.Length, o.Closed));
         }
 
         var border = runtime.CreateObject($"Border {index}", root);
         border.Tag = Tags.BORDER;
         border.Layer = Layers.Default;
         border.Transform.LocalPosition = platform.Center;
-        var segments = ArenaMeshes.BorderSegments(radius, openings);
+        var segments = ArenaMeshes.BorderSegments(platform.BorderRadius, openings);
         var bottom = platform.Size.Y * 0.5f;
         foreach (var (a, b) in segments)
         {
             var middle = new Vector3((a.X + b.X) * 0.5f, bottom + GatePrefab.WallHeight * 0.5f, (a.Y + b.Y) * 0.5f);
             var along = b - a;
-            var size = new Vector3(WallThickness, GatePrefab.WallHeight, along.Length());
+            var size = new Vector3(ArenaGeometry.WallThickness, GatePrefab.WallHeight, along.Length());
             var rotation = Transform.LookRotation(new Vector3(along.X, 0f, along.Y), Vector3.UnitY);
             var wall = Visual(runtime, border.Transform, "Wall", middle, size, PrimitiveMesh.Box, ArenaLooks.WallColour(index));
             wall.Transform.LocalRotation = rotation;
@@ -177,18 +168,6 @@ public static class ArenaBuilder
             box.Size = size;
             box.Center = Vector3.Transform(middle, Quaternion.Inverse(rotation));
         }
-    }
-
-    private static void AddOpening(List<ArenaMeshes.Opening> openings, PlatformDefinition platform, Vector3 point, float beyond, bool closed)
-    {
-        var offset = new Vector2(point.X - platform.Center.X, point.Z - platform.Center.Z);
-        var distance = offset.Length();
-        if (distance + beyond <= platform.BorderRadius)
-        {
-            return;
-        }
-
-        openings.Add(new ArenaMeshes.Opening(offset / distance, GatePrefab.HalfWidth, distance + beyond, closed));
     }
 
     private static PlatformDefinition? PlatformAt(ArenaDefinition arena, Vector3 point)

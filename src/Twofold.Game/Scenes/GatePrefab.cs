@@ -17,13 +17,13 @@ namespace Twofold.Game.Scenes;
 public static class GatePrefab
 {
     /// <summary>Half the width of the opening a gate closes; the border's corridor has the same.</summary>
-    public const float HalfWidth = 3f;
+    public const float HalfWidth = ArenaGeometry.GateHalfWidth;
 
     /// <summary>Height of the barrier and of the border walls.</summary>
     public const float WallHeight = 2.5f;
 
     /// <summary>How far behind the gate's line the corridor must reach to enclose the trigger and the back stop.</summary>
-    public const float Depth = 2.5f;
+    public const float Depth = ArenaGeometry.GateDepth;
 
     private const float BarrierThickness = 0.6f;
 

@@ -23,8 +23,8 @@ public static class SplashSceneBuilder
     public const float LogoSeconds = 1.5f;
 
     private const string PrivacyText =
-        "Twofold keeps your progress on this computer. It shows house ads and counts anonymous play " +
-        "statistics to improve the game. Read how we handle data in our privacy policy.";
+        "Twofold saves your level, gems and settings on this computer and keeps a log of the game there. " +
+        "It shows house ads, but counts no play statistics and sends nothing anywhere. More in our privacy policy.";
 
     /// <summary>Creates the scene's objects.</summary>
     public static void Build(GameRuntime runtime, GameServices services)

@@ -47,19 +47,21 @@ public static class StartSceneBuilder
         var obstacles = BallPrefabs.BuildObstacleTemplates(runtime, content);
         var character = CharacterPrefab.CreateTemplate(runtime, ballData);
 
-        var roots = new GameObject[content.Levels.Count];
-        for (var i = 0; i < roots.Length; i++)
+        // Level n is file n: a rejected file leaves its number's slot empty, so no later level moves up.
+        var count = Math.Max(content.LevelFileCount, content.Levels.Count == 0 ? 0 : content.Levels.Max(l => l.Number));
+        var roots = new GameObject?[count];
+        foreach (var level in content.Levels)
         {
-            var level = content.Levels[i];
-            roots[i] = runtime.CreateObject($"Level {level.Number}");
-            roots[i].AddComponent<DeferredLevel>().build = root =>
+            var slot = level.Number - 1;
+            roots[slot] = runtime.CreateObject($"Level {level.Number}");
+            roots[slot]!.AddComponent<DeferredLevel>().build = root =>
             {
                 BuildLevel(runtime, root, level, ballData, obstacles, character, joystick);
                 StartSceneUi.FurnishLevel(runtime, canvas, root, level);
             };
         }
 
-        gameManager.levels = roots;
+        gameManager.levels = roots!;
     }
 
     /// <summary>Builds one level's content under <paramref name="root"/>.</summary>
@@ -75,9 +77,12 @@ public static class StartSceneBuilder
         references.gates = gates;
         references.aINames = [.. arena.RivalNames];
 
+        root.AddComponent<LevelArena>().arena = arena;
+        root.AddComponent<BallKeeper>();
         var builder = root.AddComponent<LevelManager>();
         builder.levels = [ToLevelData(level, obstacles)];
 
+        ResultZones.Build(runtime, root.Transform, arena, gates.Count > 0 ? gates[^1] : null);
         ArenaBuilder.BuildRanking(runtime, root, arena, level.Rivals + 1);
         ArenaBuilder.PlaceCharacters(runtime, root.Transform, arena, level.Rivals, character, joystick);
     }

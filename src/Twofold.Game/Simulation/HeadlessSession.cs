@@ -9,13 +9,17 @@ namespace Twofold.Game.Simulation;
 
 /// <summary>
 /// Plays levels headless through the real game flow — the game manager picks and saves the level, the
-/// bot plays the player, the next-level or restart button's operation loads the next scene — as fast as
-/// the machine allows, in fixed frames of 1/60 s.
+/// <see cref="Autopilot"/> starts each race, the bot plays the player, and the next-level or restart button's
+/// operation loads the next scene — as fast as the machine allows, in fixed frames of 1/60 s.
 /// </summary>
 public sealed class HeadlessSession(GameRuntime runtime, ContentSet content)
 {
     /// <summary>The frame length of the simulation.</summary>
     public const double FrameSeconds = 1 / 60.0;
+
+    private const int LoadFramesLimit = 600;
+
+    private Autopilot? autopilot;
 
     /// <summary>Game seconds after which a race that has not ended counts as lost.</summary>
     public double RaceTimeLimit { get; init; } = 300;
@@ -28,35 +32,43 @@ public sealed class HeadlessSession(GameRuntime runtime, ContentSet content)
     {
         if (runtime.Scenes.IndexOf(StartSceneBuilder.SceneName) < 0)
         {
-            runtime.Scenes.AddToBuildList(new SceneDefinition(StartSceneBuilder.SceneName, BuildScene));
+            runtime.Scenes.AddToBuildList(new SceneDefinition(StartSceneBuilder.SceneName, rt => StartSceneBuilder.Build(rt, content)));
         }
 
+        autopilot = new Autopilot(runtime, new AutopilotOptions { ResultSeconds = ResultPause });
         runtime.Scenes.LoadScene(StartSceneBuilder.SceneName);
         for (var i = 0; i < levels; i++)
         {
-            yield return PlayOne();
+            yield return PlayOne(autopilot);
         }
     }
 
-    private void BuildScene(GameRuntime rt)
+    private void Frame(Autopilot pilot)
     {
-        StartSceneBuilder.Build(rt, content);
-        rt.CreateObject("Bot").AddComponent<PlayerBot>();
+        runtime.Frame(FrameSeconds);
+        pilot.Step();
     }
 
-    private LevelResult PlayOne()
+    private LevelResult PlayOne(Autopilot pilot)
     {
         var clock = Stopwatch.StartNew();
-        runtime.Frame(FrameSeconds);
-        var game = GameManager.instance!;
+        var physicsBefore = runtime.FixedStepSystemTicks;
         var level = runtime.Preferences.GetInt(GameManager.level, 1);
-        var gemsBefore = game.gemCountTotal;
+        for (var i = 0; i < LoadFramesLimit && pilot.LevelStartedAt < 0; i++)
+        {
+            Frame(pilot);
+        }
 
-        StartLevel(game);
+        var game = GameManager.instance!;
+        var played = game.currentLevel;
+        var gemsBefore = game.gemCountTotal;
+        var probe = new RaceProbe(runtime);
+        probe.Begin();
         var started = runtime.Time.TimeAsDouble;
         while (!game.isLevelCompleted && !game.isLevelFailed && runtime.Time.TimeAsDouble - started < RaceTimeLimit)
         {
-            runtime.Frame(FrameSeconds);
+            Frame(pilot);
+            probe.Sample();
         }
 
         var raceSeconds = runtime.Time.TimeAsDouble - started;
@@ -69,34 +81,23 @@ public sealed class HeadlessSession(GameRuntime runtime, ContentSet content)
         }
 
         var player = Levels.LevelManager.Instance?.player;
-        var result = new LevelResult(level, game.isLevelCompleted, player?.finalRank ?? 0, game.gemCountTotal - gemsBefore, raceSeconds, 0, timedOut);
-
-        // Let the result sequence run a moment, then go on as the buttons would.
-        for (var t = 0.0; t < ResultPause; t += FrameSeconds)
+        var result = new LevelResult(level, game.isLevelCompleted, player?.finalRank ?? 0, game.gemCountTotal - gemsBefore, raceSeconds, 0, timedOut)
         {
-            runtime.Frame(FrameSeconds);
-        }
+            Played = played,
+            Multiplied = game.isMultiplied,
+            Feel = probe.Result(game.isMultiplied),
+        };
 
-        if (game.isLevelCompleted)
-        {
-            game.NextLevel();
-        }
-        else
-        {
-            game.RestartLevel();
-        }
-
+        // The autopilot lets the result sequence run a moment, then goes on as the buttons would.
         while (GameManager.instance == game || GameManager.instance is null)
         {
-            runtime.Frame(FrameSeconds);
+            Frame(pilot);
         }
 
-        return result with { WallSeconds = clock.Elapsed.TotalSeconds };
-    }
-
-    private static void StartLevel(GameManager game)
-    {
-        // The scene's start control does this on the player's first press.
-        game.isLevelStarted = true;
+        return result with
+        {
+            WallSeconds = clock.Elapsed.TotalSeconds,
+            PhysicsSeconds = (runtime.FixedStepSystemTicks - physicsBefore) / (double)Stopwatch.Frequency,
+        };
     }
 }

@@ -27,45 +27,48 @@ internal static class BotLevels
             runtime.Scenes.AddToBuildList(new SceneDefinition(StartSceneBuilder.SceneName, rt =>
             {
                 StartSceneBuilder.Build(rt, Shipped);
-                rt.CreateObject("Bot").AddComponent<PlayerBot>();
             }));
         }
 
+        // Long enough on the result panel for the interstitial request.
+        var pilot = new Autopilot(runtime, new AutopilotOptions { ResultSeconds = 5 });
         runtime.Scenes.LoadScene(StartSceneBuilder.SceneName);
         var ended = 0;
         for (var level = 0; level < levels; level++)
         {
-            runtime.Frame(Frame);
+            while (pilot.LevelStartedAt < 0)
+            {
+                Step(runtime, pilot);
+            }
+
             var game = GameManager.instance!;
-            UIManager.instance!.LevelStartForUI();
             var started = runtime.Time.TimeAsDouble;
             while (!game.isLevelCompleted && !game.isLevelFailed && runtime.Time.TimeAsDouble - started < 120)
             {
-                runtime.Frame(Frame);
+                Step(runtime, pilot);
             }
 
             if (game.isLevelCompleted || game.isLevelFailed)
             {
                 ended++;
             }
-
-            // Long enough for the result panel, which carries the interstitial request.
-            runtime.Frames(300, Frame);
-            if (game.isLevelCompleted)
-            {
-                game.NextLevel();
-            }
             else
             {
-                game.RestartLevel();
+                game.LevelFail();
             }
 
             while (GameManager.instance == game || GameManager.instance is null)
             {
-                runtime.Frame(Frame);
+                Step(runtime, pilot);
             }
         }
 
         return ended;
+    }
+
+    private static void Step(GameRuntime runtime, Autopilot pilot)
+    {
+        runtime.Frame(Frame);
+        pilot.Step();
     }
 }

@@ -23,8 +23,13 @@ public sealed class ShippedContentTests
         var levels = Shipped.Content.Levels;
         foreach (var level in levels.Take(3))
         {
-            Assert.All(level.Stages, s => Assert.InRange(s.GateValue, 16, 64));
+            Assert.All(level.Stages, s => Assert.InRange(s.GateValue, 16, 256));
         }
+
+        // The doublings a level asks for never fall from one level to the next, and no gate repeats the one before.
+        var doublings = levels.Select(l => l.Stages.Sum(s => int.Log2(s.GateValue) - int.Log2(s.EntryValue))).ToList();
+        Assert.Equal(doublings.Order(), doublings);
+        Assert.All(levels, l => Assert.All(l.Stages.Skip(1), s => Assert.NotEqual(l.Stages[s.Index - 1].GateValue, s.GateValue)));
 
         Assert.Contains(levels, l => l.Stages.Any(s => s.GateValue == 2048));
         Assert.All(levels, l => Assert.InRange(l.Rivals, 3, 5));

@@ -120,6 +120,35 @@ public class AIControllerTests
         Assert.Null(state == AIState.Move ? rival.targetBall : rival.attackTarget);
     }
 
+    [Theory]
+    [InlineData(AIState.Move, false, AIState.Collide)]
+    [InlineData(AIState.Finish, false, AIState.Collide)]
+    [InlineData(AIState.Move, true, AIState.Move)]
+    public void ARivalPressedInPlaceInAMovingState_ReactsAsToANewContact(AIState state, bool moves, AIState expected)
+    {
+        Build();
+        var game = host.Runtime.CreateObject("Game").AddComponent<GameManager>();
+        host.Frame();
+        game.isLevelStarted = true;
+        property.ballValue = state == AIState.Finish ? 64 : 4;
+        rival.ChangeCurrentState(state);
+
+        // Pressed against a wall: the steering points on, the rival stays where it is and no new contact comes.
+        var seen = state;
+        for (var i = 0; i < 60 && seen == state; i++)
+        {
+            if (moves)
+            {
+                rival.Transform.Position += new Vector3(0.05f, 0f, 0f);
+            }
+
+            host.Frame();
+            seen = rival.currentState;
+        }
+
+        Assert.Equal(expected, seen);
+    }
+
     [Fact]
     public void Move_HeadsForTheFirstBallOfItsValueOnItsStage()
     {

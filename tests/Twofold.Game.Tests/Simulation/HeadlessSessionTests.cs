@@ -20,7 +20,7 @@ public class HeadlessSessionTests(ITestOutputHelper output)
         foreach (var r in session.Play(levels))
         {
             output.WriteLine(r.ToString());
-            results.Add(r with { WallSeconds = 0 });
+            results.Add(r with { WallSeconds = 0, PhysicsSeconds = 0 });
         }
 
         return results;

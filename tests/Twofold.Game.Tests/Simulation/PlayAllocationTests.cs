@@ -28,19 +28,28 @@ public class PlayAllocationTests(ITestOutputHelper output)
         host.Load(StartSceneBuilder.SceneName, rt =>
         {
             StartSceneBuilder.Build(rt, Shipped);
-            rt.CreateObject("Bot").AddComponent<PlayerBot>();
         });
+        var pilot = new Autopilot(runtime, new AutopilotOptions { KeepRacing = false });
 
         var perFrame = new List<long>(PlayFrames);
         int collections = 0, fullCollections = 0, levels = 0;
         while (perFrame.Count < PlayFrames)
         {
-            host.Frame();
+            while (pilot.LevelStartedAt < 0)
+            {
+                host.Frame();
+                pilot.Step();
+            }
+
             var game = GameManager.instance!;
-            game.isLevelStarted = true;
 
             // The first second of a race creates its pools and routines; a fresh heap for each measured stretch.
-            host.Frame(60);
+            for (var i = 0; i < 60; i++)
+            {
+                host.Frame();
+                pilot.Step();
+            }
+
             GC.Collect();
             GC.WaitForPendingFinalizers();
             var gen0 = GC.CollectionCount(0);
@@ -49,6 +58,7 @@ public class PlayAllocationTests(ITestOutputHelper output)
             {
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 runtime.Frame(1 / 60.0);
+                pilot.Step();
                 perFrame.Add(GC.GetAllocatedBytesForCurrentThread() - before);
             }
 
@@ -67,6 +77,7 @@ public class PlayAllocationTests(ITestOutputHelper output)
             while (GameManager.instance == game || GameManager.instance is null)
             {
                 host.Frame();
+                pilot.Step();
             }
         }
 

@@ -17,7 +17,7 @@ public class SimulateProcessTests(ITestOutputHelper output)
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
     /// <summary>Fields that measure the machine, not the game.</summary>
-    private static readonly string[] WallFields = ["wallMs", "wallSeconds", "speedMultiple"];
+    private static readonly string[] WallFields = ["wallMs", "wallSeconds", "speedMultiple", "physicsShare"];
 
     [Fact]
     public void Two_processes_with_the_same_seed_print_the_same_results()

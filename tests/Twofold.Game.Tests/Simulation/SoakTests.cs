@@ -24,7 +24,7 @@ public class SoakTests(ITestOutputHelper output)
     public void ManyLevels_SaveTheSumOfTheirResults_AndTheHeapStaysFlat()
     {
         var levels = Setting("TWOFOLD_SOAK_LEVELS", 100);
-        var raceSeconds = Setting("TWOFOLD_SOAK_RACE_SECONDS", 30);
+        var raceSeconds = Setting("TWOFOLD_SOAK_RACE_SECONDS", 120);
         var dataDir = Path.Combine(Path.GetTempPath(), $"twofold-soak-{Environment.ProcessId}");
         System.IO.Directory.CreateDirectory(dataDir);
         try
@@ -41,6 +41,10 @@ public class SoakTests(ITestOutputHelper output)
             Assert.Equal(levels, run.Played);
             Assert.Equal(1 + run.Wins, saved.GetInt(GameManager.level));
             Assert.Equal(7 + run.Gems, saved.GetInt(GameManager.gem));
+
+            // The bot plays the game as a player would: most plays end in a saved level, and gems are taken.
+            Assert.True(run.Wins * 2 > levels, $"only {run.Wins} of {levels} plays won a level");
+            Assert.True(run.Gems > 0, "no gem was saved");
             Assert.True(gameShare > 0, "the game's heap was not measured");
             var growth = run.HeapAfterAll - run.HeapAfterBaseline;
             Assert.True(growth <= run.HeapAfterBaseline * 0.05,

@@ -1,0 +1,3 @@
+using Twofold.Balance;
+
+return BalanceChart.Run(args, Console.Out, Console.Error);

@@ -6,6 +6,7 @@ using Twofold.Engine.UI;
 
 namespace Twofold.Engine.Tests.UI;
 
+[Collection(nameof(MeasuredAlone))]
 public class CanvasPointerTests
 {
     private readonly GameRuntime runtime = TestRuntime.Create();

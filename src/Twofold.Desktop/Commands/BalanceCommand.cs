@@ -182,7 +182,8 @@ internal static class BalanceCommand
         };
         if (Path.GetFileNameWithoutExtension(host).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
         {
-            start.ArgumentList.Add(typeof(BalanceCommand).Assembly.Location);
+            // Only reached under the dotnet host, where the program is a plain Twofold.dll beside its base folder.
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Twofold.dll"));
         }
 
         return start;

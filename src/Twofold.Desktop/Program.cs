@@ -1,5 +1,9 @@
+using System.CommandLine;
 using Twofold.Desktop.Branding;
+using Twofold.Desktop.Cli;
+using Twofold.Desktop.Commands;
 using Twofold.Desktop.Host;
+using Twofold.Desktop.Measuring;
 
 namespace Twofold.Desktop;
 
@@ -14,7 +18,7 @@ internal static class Program
         catch (Exception e)
         {
             // The last stop: whatever was not foreseen still ends in one line, not a stack trace.
-            Console.Error.WriteLine($"Twofold: internal error: {e.GetType().Name}: {OneLine(e.Message)}");
+            Console.Error.WriteLine($"Twofold: internal error: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}");
             return ExitCodes.Internal;
         }
     }
@@ -23,42 +27,38 @@ internal static class Program
     {
         var timeline = new StartupTimeline();
         timeline.Mark("runtime start");
-        if (args.Length > 0 && args[0] == "validate")
-        {
-            return Commands.ValidateCommand.Run(args, Console.Out);
-        }
-
-        if (args.Length > 0 && args[0] == "simulate")
-        {
-            return Commands.SimulateCommand.Run(args, Console.Out, Console.Error);
-        }
-
         // Hidden: the release build writes the desktop entry's icons with it.
         if (args.Length > 0 && args[0] == IconExport.CommandName)
         {
             return IconExport.Run(args, Console.Out, Console.Error);
         }
 
-        var options = HostOptions.Parse(args, out var error);
-        if (options is null)
+        var cli = new TwofoldCommandLine();
+        cli.Validate.SetAction(result => ValidateCommand.Run(cli.ContentDirOf(result), Console.Out));
+        // The balance report reads its options from the checked arguments itself.
+        cli.Simulate.SetAction(result => cli.BalanceAsked(result)
+            ? BalanceCommand.Run(args, Console.Out, Console.Error)
+            : SimulateCommand.Run(cli.SimulateOptionsOf(result), Console.Out, Console.Error));
+        cli.Root.SetAction(result => cli.VersionAsked(result) ? PrintVersion() : Play(cli.HostOptionsOf(result), timeline));
+        var parsed = cli.Root.Parse(args);
+        if (cli.Problem(parsed) is { } problem)
         {
-            Console.Error.WriteLine($"Twofold: {error}");
-            Console.Error.WriteLine(HostOptions.Usage);
+            Console.Error.WriteLine($"Twofold: {problem}");
+            Console.Error.WriteLine(cli.HelpOf(parsed.CommandResult.Command));
             return ExitCodes.Usage;
         }
 
-        if (options.Help)
-        {
-            Console.Out.WriteLine(HostOptions.Usage);
-            return ExitCodes.Ok;
-        }
+        return parsed.Invoke(new InvocationConfiguration { Output = Console.Out, Error = Console.Error });
+    }
 
-        if (options.Version)
-        {
-            Console.Out.WriteLine(GameVersion.Text);
-            return ExitCodes.Ok;
-        }
+    private static int PrintVersion()
+    {
+        Console.Out.WriteLine(GameVersion.Text);
+        return ExitCodes.Ok;
+    }
 
+    private static int Play(HostOptions options, StartupTimeline timeline)
+    {
         // Raylib ends the process without a word when no display answers: ask first.
         if (!DisplayProbe.HasDisplay())
         {
@@ -66,8 +66,6 @@ internal static class Program
             return ExitCodes.Usage;
         }
 
-        return new GameHost(options, Console.Out, timeline).Run();
+        return new DesktopApp(options, Console.Out, timeline).Run();
     }
-
-    private static string OneLine(string text) => text.ReplaceLineEndings(" ");
 }

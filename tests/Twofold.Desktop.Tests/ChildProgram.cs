@@ -1,3 +1,4 @@
+using Twofold.Testing;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Twofold.Desktop.Host;
@@ -13,25 +14,13 @@ internal sealed record RunningProgram(Process Process, Task<string> Output, Task
 /// <summary>Starts the built program as a child process and drives windows with xdotool.</summary>
 internal static class ChildProgram
 {
-    private static string ProgramPath => typeof(GameHost).Assembly.Location;
+    private static string ProgramPath => typeof(DesktopApp).Assembly.Location;
 
     /// <summary>Starts the program in <paramref name="folder"/> on <paramref name="display"/> (none when null).</summary>
     public static RunningProgram Start(string folder, IEnumerable<string> args, string? display)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = folder,
-        };
-        start.ArgumentList.Add(ProgramPath);
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        // A killed child cannot remove its diagnostics socket and debug pipes from /tmp: have it make none.
-        start.Environment["DOTNET_EnableDiagnostics"] = "0";
+        var start = ChildProcesses.Dotnet(ProgramPath, args);
+        start.WorkingDirectory = folder;
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
         if (display is not null)
@@ -58,8 +47,7 @@ internal static class ChildProgram
 
     public static ProgramResult Run(string folder, IEnumerable<string> args, string? display) => Finish(Start(folder, args, display));
 
-    public static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
+    public static bool OnPath(string tool) => Machine.OnPath(tool);
 
     /// <summary>Runs xdotool against <paramref name="display"/> and returns what it printed.</summary>
     public static string Tool(string display, params string[] args)
@@ -105,7 +93,11 @@ internal static class ChildProgram
                 return window;
             }
 
-            Assert.False(program.Process.HasExited, "the program ended before its window showed");
+            if (program.Process.HasExited)
+            {
+                Assert.Fail($"the program ended before its window showed (exit code {program.Process.ExitCode}): {program.Error.Result}{program.Output.Result}");
+            }
+
             Thread.Sleep(100);
         }
 

@@ -1,3 +1,4 @@
+using Twofold.Testing;
 using System.Diagnostics;
 using Xunit.Abstractions;
 
@@ -17,7 +18,7 @@ public sealed class CommandFailureTests(ITestOutputHelper output) : IDisposable
     public static TheoryData<string[], string, int, string> WithoutAWindow => new()
     {
         { ["validate", ""], "", 2, "validate: the content folder is empty text" },
-        { ["validate", "a", "b"], "", 2, "usage: validate [content-dir]" },
+        { ["validate", "a", "b"], "", 2, "Twofold: unexpected argument 'b'" },
         { ["validate", "{root}/nothing"], "", 1, "content directory not found: " },
         { ["validate", "{content}"], "", 0, "content OK: " },
         { ["validate", "{content}"], "physics.json fifo", 1, "physics.json: not a regular file (a FIFO)" },
@@ -30,7 +31,7 @@ public sealed class CommandFailureTests(ITestOutputHelper output) : IDisposable
         { ["validate", "{content}"], "balls.json fifo", 1, "balls.json: not a regular file (a FIFO)" },
         { ["validate", "{content}"], "levels/001.json fifo", 1, "levels/001.json: not a regular file (a FIFO)" },
         { ["simulate"], "", 2, "simulate: --levels N (N ≥ 1) is required" },
-        { ["simulate", "--levels", "x"], "", 2, "simulate: bad option --levels x" },
+        { ["simulate", "--levels", "x"], "", 2, "Twofold: --levels needs a level count of 1 or more (got 'x')" },
         { ["simulate", "--levels", "1", "--data-dir", "/etc/passwd"], "", 3, "simulate: cannot use the data folder /etc/passwd: " },
         { ["simulate", "--levels", "1", "--data-dir", "/etc/passwd/x"], "", 3, "simulate: cannot use the data folder /etc/passwd/x: " },
         { ["simulate", "--levels", "1", "--data-dir", "/proc/self/x"], "", 3, "simulate: cannot use the data folder /proc/self/x: " },
@@ -70,7 +71,7 @@ public sealed class CommandFailureTests(ITestOutputHelper output) : IDisposable
     public void ABadInput_EndsTheCommandWithOneLine_AndItsExitCode(string[] args, string setup, int exitCode, string message) =>
         Check(args, setup, exitCode, message, display: null);
 
-    [DisplayTheory]
+    [DisplayTheory(Needs.Display | Needs.Xvfb)]
     [MemberData(nameof(WithAWindow))]
     public void ABadInputToTheGame_EndsItWithOneLine_AndItsExitCode(string[] args, string setup, int exitCode, string message)
     {

@@ -1,3 +1,4 @@
+using Twofold.Testing;
 using Twofold.Desktop.Host;
 using Twofold.Engine.Diagnostics;
 using Twofold.Engine.Storage;
@@ -10,7 +11,7 @@ public sealed class DisplayLossTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("twofold-display-loss-").FullName;
 
-    [DisplayFact]
+    [DisplayFact(Needs.Display | Needs.Xvfb)]
     public void ALostDisplay_EndsTheGameWithOneLogLineAndCode4_AndTheSaveIntact()
     {
         using var display = PrivateDisplay.Start();

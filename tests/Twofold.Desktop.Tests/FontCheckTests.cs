@@ -1,3 +1,4 @@
+using Twofold.Testing;
 using System.Collections.Concurrent;
 using Twofold.Desktop.Text;
 using Xunit.Abstractions;
@@ -46,7 +47,7 @@ public sealed class FontCheckTests(ITestOutputHelper output) : IDisposable
         Assert.Equal("not a regular file (a FIFO)", problem);
     }
 
-    [DisplayFact]
+    [DisplayFact(Needs.Display | Needs.Xvfb)]
     public void EveryDamagedFont_StartsTheGameWithoutANativeCrash_OnRaylibsOwnFontWhenRefused()
     {
         // A screen of its own: the games started here do not compete with other tests for the shared one.

@@ -17,7 +17,7 @@ public class HostOptionsTests
     public void EveryOption_IsRead_InBothSpellings()
     {
         var options = HostOptions.Parse(
-            ["--data-dir", "/tmp/d", "--fullscreen", "--size=800x600", "--level", "7", "--seed=-3", "--screenshot", "shot.png", "--after", "2.5", "--demo"],
+            ["--data-dir", "/tmp/d", "--fullscreen", "--size=800x600", "--level", "7", "--seed=-3", "--screenshot", "shot.png", "--after", "2.5"],
             out var error)!;
         Assert.Null(error);
         Assert.Equal("/tmp/d", options.DataDirectory);
@@ -27,7 +27,6 @@ public class HostOptionsTests
         Assert.Equal(-3, options.Seed);
         Assert.Equal("shot.png", options.ScreenshotPath);
         Assert.Equal(2.5, options.ScreenshotAfter);
-        Assert.True(options.Demo);
     }
 
     [Fact]
@@ -64,7 +63,18 @@ public class HostOptionsTests
     [InlineData("--after 2", "--after goes with --screenshot")]
     [InlineData("--screenshot shot.jpg", "must end in .png")]
     [InlineData("--screenshot a.png --after -1", "--after needs seconds")]
-    [InlineData("--windowed --fullscreen", "exclude each other")]
+    [InlineData("--windowed --fullscreen", "--windowed and --fullscreen exclude each other")]
+    [InlineData("--fullscreen --windowed", "--windowed and --fullscreen exclude each other")]
+    [InlineData("--size 16385x600", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--size 319x240", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--size", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--level --bot", "--level needs a level number")]
+    [InlineData("--force-after 2", "--force-after goes with --force-result")]
+    [InlineData("--data-dir", "--data-dir needs a folder")]
+    [InlineData("validate a b", "unexpected argument 'b'")]
+    [InlineData("simulate", "simulate: --levels N (N ≥ 1) is required")]
+    [InlineData("simulate --levels 0", "--levels needs a level count of 1 or more (got '0')")]
+    [InlineData("simulate --levels 2 --frob", "unknown option '--frob'")]
     [InlineData("--profile-frames 5", "--profile-frames needs")]
     [InlineData("--frobnicate", "unknown option '--frobnicate'")]
     [InlineData("play", "unexpected argument 'play'")]

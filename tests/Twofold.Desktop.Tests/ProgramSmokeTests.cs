@@ -1,4 +1,5 @@
 using Twofold.Desktop.Host;
+using Twofold.Testing;
 using Xunit.Abstractions;
 
 namespace Twofold.Desktop.Tests;
@@ -6,7 +7,9 @@ namespace Twofold.Desktop.Tests;
 /// <summary>Starts the real program: without a display, with bad arguments, and under the virtual display.</summary>
 public sealed class ProgramSmokeTests(ITestOutputHelper output) : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("twofold-smoke-").FullName;
+    private readonly TempFolder temp = new("twofold-smoke-");
+
+    private string folder => temp.Path;
 
     [Fact]
     public void WithoutADisplay_ItSaysSoInOneLine_AndExitsWith2()
@@ -25,30 +28,41 @@ public sealed class ProgramSmokeTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(DisplayProbe.NoDisplayMessage, run.Error.Trim());
     }
 
-    [Fact]
-    public void BadArguments_GiveOneLineAndTheUsage_AndExit2()
+    [Theory]
+    [InlineData("--size|huge", "Twofold: --size needs WIDTHxHEIGHT", "Twofold [command] [options]")]
+    [InlineData("--fullscreen|--windowed", "Twofold: --windowed and --fullscreen exclude each other", "Twofold [command] [options]")]
+    [InlineData("validate|", "Twofold: validate: the content folder is empty text", "Twofold validate [<content-dir>] [options]")]
+    [InlineData("simulate|--levels|none", "Twofold: --levels needs a level count", "Twofold simulate [options]")]
+    public void BadArguments_GiveOneLineAndTheUsage_AndExit2(string line, string first, string usage)
     {
-        var run = Run(["--size", "huge"], display: null);
+        var run = Run(line.Split('|'), display: null);
         Assert.Equal(2, run.ExitCode);
         var lines = run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.StartsWith("Twofold: --size needs WIDTHxHEIGHT", lines[0]);
-        Assert.Contains(lines, l => l.StartsWith("usage: Twofold", StringComparison.Ordinal));
+        Assert.StartsWith(first, lines[0]);
+        Assert.Contains(lines, l => l.Trim() == "Usage:");
+        Assert.Contains(lines, l => l.Trim().StartsWith(usage, StringComparison.Ordinal));
+        Assert.Equal("", run.Output);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void UnderTheVirtualDisplay_AScreenshotAfterTwoSeconds_ShowsAPicture(bool demo)
+    [Fact]
+    public void Help_ListsEveryOption_AndExits0()
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
+        var run = Run(["--help"], display: null);
+        Assert.Equal(0, run.ExitCode);
+        foreach (var option in new[] { "--data-dir", "--windowed", "--fullscreen", "--size", "--level", "--seed", "--screenshot", "--after",
+                     "--profile-frames", "--bare-geometry", "--bot", "--force-result", "--force-after", "--version", "validate", "simulate" })
         {
-            output.WriteLine("skipped: no DISPLAY (run the tests under xvfb-run to include the window)");
-            return;
+            Assert.Contains(option, run.Output);
         }
+    }
+
+    [DisplayFact]
+    public void UnderTheVirtualDisplay_AScreenshotAfterTwoSeconds_ShowsAPicture()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY")!;
 
         var shot = Path.Combine(folder, "shots", "smoke.png");
-        string[] args = ["--data-dir", folder, "--screenshot", shot, "--after", "2", .. demo ? new[] { "--demo" } : []];
+        string[] args = ["--data-dir", folder, "--screenshot", shot, "--after", "2"];
         var run = Run(args, display);
         output.WriteLine(run.Output);
         output.WriteLine(run.Error);
@@ -70,31 +84,12 @@ public sealed class ProgramSmokeTests(ITestOutputHelper output) : IDisposable
         var samples = counts.Values.Sum();
         Assert.True(counts.Count >= 12, $"only {counts.Count} distinct colours");
         Assert.True(counts.Values.Max() < samples * 0.9, "one colour covers nearly the whole picture");
-        if (demo)
-        {
-            // The demo's middle holds the platform, balls and runners: far from uniform.
-            var middle = new HashSet<uint>();
-            for (var y = 250; y < 650; y += 4)
-            {
-                for (var x = 300; x < 980; x += 4)
-                {
-                    middle.Add(image[x, y]);
-                }
-            }
-
-            Assert.True(middle.Count >= 200, $"only {middle.Count} colours in the middle of the demo");
-        }
     }
 
-    [Fact]
+    [DisplayFact]
     public void UnderTheVirtualDisplay_TheBotPlaysARace_WithTheLevelCaptionOnTop()
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
-        {
-            output.WriteLine("skipped: no DISPLAY (run the tests under xvfb-run to include the window)");
-            return;
-        }
+        var display = Environment.GetEnvironmentVariable("DISPLAY")!;
 
         var shot = Path.Combine(folder, "shots", "bot.png");
         var run = Run(["--data-dir", folder, "--bot", "--seed", "3", "--screenshot", shot, "--after", "8"], display);
@@ -130,15 +125,43 @@ public sealed class ProgramSmokeTests(ITestOutputHelper output) : IDisposable
         Assert.True(light >= 30 && dark >= 30, $"no caption at the top centre ({light} light, {dark} dark samples)");
     }
 
-    [Fact]
+    [DisplayTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AStartLevel_PlaysThatLevel_ButNeverChangesTheSavedOne_AndAFirstRunAsksForConsentFirst(bool firstRun)
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY")!;
+
+        var prefs = Path.Combine(folder, "prefs.json");
+        if (!firstRun)
+        {
+            File.WriteAllText(prefs, """{"format":1,"values":{"level":5,"gem":40,"concent":1}}""");
+        }
+
+        // Without --bot: a forced result starts the level by itself. On a first run the bot accepts the consent panel.
+        string[] args = firstRun
+            ? ["--data-dir", folder, "--level", "2", "--bot", "--force-result", "win", "--force-after", "1", "--screenshot", Path.Combine(folder, "s.png"), "--after", "12"]
+            : ["--data-dir", folder, "--level", "2", "--force-result", "win", "--force-after", "1", "--screenshot", Path.Combine(folder, "s.png"), "--after", "6"];
+        var run = Run(args, display);
+        output.WriteLine(run.Output);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("forcing the level's result: win", run.Output);
+        var saved = File.ReadAllText(prefs);
+        Assert.Contains("\"concent\":1", saved);
+        if (firstRun)
+        {
+            Assert.DoesNotContain("\"level\"", saved);
+        }
+        else
+        {
+            Assert.Contains("\"level\":5", saved);
+        }
+    }
+
+    [DisplayFact]
     public void SteadyFrames_AllocateNothingInTheHostOrRenderer()
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
-        {
-            output.WriteLine("skipped: no DISPLAY (run the tests under xvfb-run to include the window)");
-            return;
-        }
+        var display = Environment.GetEnvironmentVariable("DISPLAY")!;
 
         var run = Run(["--data-dir", folder, "--profile-frames", "120"], display);
         output.WriteLine(run.Output);
@@ -149,15 +172,10 @@ public sealed class ProgramSmokeTests(ITestOutputHelper output) : IDisposable
         Assert.Contains("garbage collections: gen0 0, gen1 0, gen2 0 during the 120 frames", run.Output);
     }
 
-    [Fact]
+    [DisplayFact]
     public void TheBotsProfiledRace_ReportsTails_Memory_ColdStart_AndTheBareGeometryRatio()
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
-        {
-            output.WriteLine("skipped: no DISPLAY (run the tests under xvfb-run to include the window)");
-            return;
-        }
+        var display = Environment.GetEnvironmentVariable("DISPLAY")!;
 
         var run = Run(["--data-dir", folder, "--bot", "--seed", "3", "--profile-frames", "240", "--bare-geometry"], display);
         output.WriteLine(run.Output);
@@ -173,18 +191,15 @@ public sealed class ProgramSmokeTests(ITestOutputHelper output) : IDisposable
         Assert.Matches($"(?m)^bare frame work ms: {spread}$", run.Output);
         Assert.Contains("bare allocated: 0.0 bytes per frame", run.Output);
         Assert.Matches(@"(?m)^rendered / bare frame work: median \d+\.\d\d, p99 \d+\.\d\d$", run.Output);
-        Assert.DoesNotMatch(@"the last: 0 meshes", run.Output);
+        Assert.Matches(@"(?m)^rendered / bare frame work by quarter of the run: Q1 median \d+\.\d\d, p99 \d+\.\d\d; Q2 .*; Q4 median \d+\.\d\d, p99 \d+\.\d\d$", run.Output);
+        Assert.Matches(@"(?m)^bare geometry: 240 frames, one after each game frame", run.Output);
+        Assert.DoesNotMatch(@"the last kept: 0 meshes", run.Output);
     }
 
-    [Fact]
+    [DisplayFact(Needs.Display | Needs.Xdotool)]
     public void KeysFromTheVirtualDisplay_MuteAndPause()
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display) || !OnPath("xdotool"))
-        {
-            output.WriteLine("skipped: needs DISPLAY and xdotool (run the tests under xvfb-run)");
-            return;
-        }
+        var display = Environment.GetEnvironmentVariable("DISPLAY")!;
 
         var shot = Path.Combine(folder, "paused.png");
         // Many game seconds, run unpaced: time enough for the keys to arrive before the picture is taken.
@@ -215,11 +230,13 @@ public sealed class ProgramSmokeTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("\"muted\":1", File.ReadAllText(Path.Combine(folder, "prefs.json")));
 
-        // The pause panel is a light card in the middle of a dimmed screen.
+        // The pause panel: the game dimmed around an opaque dark panel with the game's orange buttons.
         var image = PngImage.Read(shot);
-        var card = image[640, 230];
+        var panel = image[450, 250];
+        var button = image[500, 302];
         var dimmed = image[60, 360];
-        Assert.True(Brightness(card) > 220, $"no panel: {card:X6}");
+        Assert.True(Brightness(panel) < 90, $"no panel: {panel:X6}");
+        Assert.True(button >> 16 > 200 && (button & 0xFF) < 90, $"no orange button: {button:X6}");
         Assert.True(Brightness(dimmed) < 150, $"not dimmed: {dimmed:X6}");
     }
 
@@ -235,14 +252,5 @@ public sealed class ProgramSmokeTests(ITestOutputHelper output) : IDisposable
 
     private static ProgramResult Finish(RunningProgram run) => ChildProgram.Finish(run);
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => temp.Dispose();
 }

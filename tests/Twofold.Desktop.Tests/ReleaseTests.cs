@@ -139,7 +139,7 @@ public sealed class ReleaseTests(ITestOutputHelper output) : IDisposable
         var run = ChildProgram.Run(root, ["--version"], display: null);
         Assert.Equal(0, run.ExitCode);
         Assert.Equal(GameVersion.Text, run.Output.Trim());
-        Assert.Contains("--version", HostOptions.Usage);
+        Assert.Contains("--version", new Cli.TwofoldCommandLine().HelpOf(new Cli.TwofoldCommandLine().Root));
     }
 
     public void Dispose() => Directory.Delete(root, recursive: true);

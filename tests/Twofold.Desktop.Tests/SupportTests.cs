@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Twofold.Desktop.Audio;
 using Twofold.Desktop.Host;
+using Twofold.Desktop.Measuring;
 using Twofold.Desktop.Rendering;
 using Twofold.Desktop.Text;
 using Twofold.Engine;
@@ -57,21 +58,23 @@ public class SupportTests
         Assert.Contains("26.7 bytes per frame", report);
     }
 
-    [Theory]
-    [InlineData(3600, 0, -1)]
-    [InlineData(3600, 112, 0)]
-    [InlineData(3600, 113, -1)]
-    [InlineData(3600, 225, 1)]
-    [InlineData(3600, 3598, -1)]
-    [InlineData(3600, 3599, 31)]
-    [InlineData(3600, 3600, -1)]
-    [InlineData(100, 99, 24)]
-    [InlineData(100, 95, 23)]
-    [InlineData(100, 94, -1)]
-    [InlineData(20, 0, 0)]
-    [InlineData(20, 19, 19)]
-    public void BareGeometry_KeepsTheLastFrameOfEachStretch_AndTheVeryLast(int frames, int index, int sample) =>
-        Assert.Equal(sample, new BareGeometryRun(frames).SampleAt(index));
+    [Fact]
+    public void BareGeometry_KeepsASpreadAtEvenSteps_AndTheHeaviestFramesInTheirOwnSlots()
+    {
+        // 240 frames: every 10th in one of the 24 spread slots; the others compete for the 8 heavy slots.
+        var run = new BareGeometryRun(240);
+        Assert.Equal(0, run.SlotFor(0, 0.001));
+        Assert.Equal(23, run.SlotFor(230, 0.001));
+        Assert.Equal(-1, run.SlotFor(240, 0.050));
+        var heavy = Enumerable.Range(1, 8).Select(i => run.SlotFor(i, 0.010 + i * 0.001)).ToList();
+        Assert.Equal(Enumerable.Range(BareGeometryRun.SpreadSamples, 8), heavy.Order());
+
+        // A frame lighter than every kept heavy one is not kept; a heavier one replaces the lightest.
+        Assert.Equal(-1, run.SlotFor(11, 0.005));
+        Assert.Equal(heavy[0], run.SlotFor(12, 0.030));
+        Assert.Equal(heavy[1], run.SlotFor(13, 0.031));
+        Assert.Equal(0.031, run.HeaviestKept);
+    }
 
     [Fact]
     public void Numbers_AreWrittenAsNulTerminatedUtf8()
@@ -134,7 +137,7 @@ public class SupportTests
     }
 
     [Fact]
-    public void LevelOverride_ReadsTheAskedLevel_UntilTheGameSavesOne()
+    public void LevelOverride_ReadsTheAskedLevel_AndKeepsTheGamesLevelWritesFromTheSavedProgress()
     {
         var saved = new MemoryPreferenceStore();
         saved.SetInt("level", 3);
@@ -144,8 +147,11 @@ public class SupportTests
         Assert.Equal(40, store.GetInt("gem"));
         Assert.Equal(3, saved.GetInt("level"));
         store.SetInt("level", 13);
+        store.SetInt("gem", 45);
         Assert.Equal(13, store.GetInt("level"));
-        Assert.Equal(13, saved.GetInt("level"));
+        Assert.Equal((3, 45), (saved.GetInt("level"), saved.GetInt("gem")));
+        store.DeleteAll();
+        Assert.Equal((12, false), (store.GetInt("level"), saved.HasKey("gem")));
     }
 
     [Fact]

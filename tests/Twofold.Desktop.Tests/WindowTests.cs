@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Twofold.Testing;
 using Xunit.Abstractions;
 
 namespace Twofold.Desktop.Tests;
@@ -23,16 +24,11 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
 
     private string PrefsPath => Path.Combine(folder, "prefs.json");
 
-    [Theory]
+    [DisplayTheory(Needs.Display | Needs.Xdotool | Needs.Xvfb)]
     [InlineData("focus")]
     [InlineData("minimise")]
     public void LeavingTheWindow_StopsGameTime_AndPlayGoesOnAfterComingBack(string away)
     {
-        if (!CanRun())
-        {
-            return;
-        }
-
         const int forceAfter = 4;
         using var display = PrivateDisplay.Start();
         using var x = new XClient(display.Name);
@@ -85,18 +81,13 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         AssertEndedCleanly(SavedLevel + 1);
     }
 
-    [Theory]
+    [DisplayTheory(Needs.Display | Needs.Xdotool | Needs.Xvfb)]
     [InlineData(1, 1)]
     [InlineData(10, 10)]
     [InlineData(2, 2000)]
     [InlineData(4000, 3000)]
     public void AnOddWindowSize_IsSurvived_AndTheInterfaceLaysOutAgainAfterwards(int width, int height)
     {
-        if (!CanRun())
-        {
-            return;
-        }
-
         using var display = PrivateDisplay.Start();
         using var x = new XClient(display.Name);
         StartGame(display.Name);
@@ -115,14 +106,9 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         AssertEndedCleanly(SavedLevel);
     }
 
-    [Fact]
+    [DisplayFact(Needs.Display | Needs.Xdotool | Needs.Xvfb)]
     public void DraggingTheWindowEdge_ThroughManySizesBetweenFrames_IsSurvived()
     {
-        if (!CanRun())
-        {
-            return;
-        }
-
         using var display = PrivateDisplay.Start();
         using var x = new XClient(display.Name);
         StartGame(display.Name);
@@ -151,14 +137,9 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         AssertEndedCleanly(SavedLevel);
     }
 
-    [Fact]
+    [DisplayFact(Needs.Display | Needs.Xdotool | Needs.Xvfb)]
     public void AKeyTappedBetweenTwoFrames_IsStillSeen()
     {
-        if (!CanRun())
-        {
-            return;
-        }
-
         using var display = PrivateDisplay.Start();
         using var x = new XClient(display.Name);
         StartGame(display.Name);
@@ -177,17 +158,12 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         AssertEndedCleanly(SavedLevel);
     }
 
-    [Theory]
+    [DisplayTheory(Needs.Display | Needs.Xdotool | Needs.Xvfb)]
     [InlineData("as soon as it shows", false, false)]
     [InlineData("right after a win", true, false)]
     [InlineData("minimised after a win", true, true)]
     public void ClosingTheWindow_EndsTheProgramCleanly_AndKeepsTheProgress(string when, bool afterWin, bool minimised)
     {
-        if (!CanRun())
-        {
-            return;
-        }
-
         output.WriteLine($"closing {when}");
         using var display = PrivateDisplay.Start();
         using var x = new XClient(display.Name);
@@ -209,16 +185,11 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         AssertEndedCleanly(afterWin ? SavedLevel + 1 : SavedLevel);
     }
 
-    [Theory]
+    [DisplayTheory(Needs.Display | Needs.Xdotool | Needs.Xvfb)]
     [InlineData(ChildProgram.SigTerm)]
     [InlineData(ChildProgram.SigInt)]
     public void AStopSignal_RightAfterAWin_EndsTheProgramAsClosingTheWindowDoes(int signal)
     {
-        if (!CanRun())
-        {
-            return;
-        }
-
         using var display = PrivateDisplay.Start();
         StartGame(display.Name, "--force-result", "win", "--force-after", "1");
         ChildProgram.WaitForWindow(display.Name, program!);
@@ -227,17 +198,6 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(ChildProgram.Signal(program!.Process, signal));
         WaitForLog("stopping at the end of the frame");
         AssertEndedCleanly(SavedLevel + 1);
-    }
-
-    private bool CanRun()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !ChildProgram.OnPath("xdotool") || !PrivateDisplay.Available)
-        {
-            output.WriteLine("skipped: needs DISPLAY, Xvfb and xdotool (run the tests under xvfb-run, as .ci/run does)");
-            return false;
-        }
-
-        return true;
     }
 
     /// <summary>Starts the bot on a level reached before, so a lost save shows as a lower level.</summary>

@@ -52,7 +52,7 @@ internal sealed class XClient : IDisposable
         message[5] = (long)protocols;
         message[6] = 32;
         message[7] = (long)delete;
-        XSendEvent(display, window, 0, 0, message);
+        _ = XSendEvent(display, window, 0, 0, message);
         AssertNoErrorSince(errors, "close");
     }
 
@@ -60,7 +60,7 @@ internal sealed class XClient : IDisposable
     public void Iconify(ulong window)
     {
         var errors = ErrorCount;
-        XUnmapWindow(display, window);
+        _ = XUnmapWindow(display, window);
         SetState(window, IconicState);
         AssertNoErrorSince(errors, "iconify");
     }
@@ -69,7 +69,7 @@ internal sealed class XClient : IDisposable
     public void Restore(ulong window)
     {
         var errors = ErrorCount;
-        XMapWindow(display, window);
+        _ = XMapWindow(display, window);
         SetState(window, NormalState);
         AssertNoErrorSince(errors, "restore");
     }
@@ -99,27 +99,27 @@ internal sealed class XClient : IDisposable
         }
         finally
         {
-            XDestroyImage(image);
+            _ = XDestroyImage(image);
         }
     }
 
     public void Dispose()
     {
         ErrorsByConnection.TryRemove(display, out _);
-        XCloseDisplay(display);
+        _ = XCloseDisplay(display);
     }
 
     private void SetState(ulong window, long state)
     {
         var atom = XInternAtom(display, "WM_STATE", false);
-        XChangeProperty(display, window, atom, atom, 32, PropModeReplace, [state, 0], 2);
+        _ = XChangeProperty(display, window, atom, atom, 32, PropModeReplace, [state, 0], 2);
     }
 
     private int ErrorCount => ErrorsByConnection.GetValueOrDefault(display);
 
     private void AssertNoErrorSince(int before, string what)
     {
-        XSync(display, 0);
+        _ = XSync(display, 0);
         Assert.True(ErrorCount == before, $"the X server refused the {what}");
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using Twofold.Engine;
 using Twofold.Engine.Diagnostics;
@@ -16,22 +15,8 @@ namespace Twofold.Desktop.Commands;
 /// </summary>
 internal static class SimulateCommand
 {
-    public const string Usage = "usage: simulate --levels N [--from L] [--seed S] [--data-dir D] [--content DIR]";
-
-    public static int Run(string[] args, TextWriter output, TextWriter error)
+    public static int Run(SimulateOptions options, TextWriter output, TextWriter error)
     {
-        if (BalanceCommand.Handles(args))
-        {
-            return BalanceCommand.Run(args, output, error);
-        }
-
-        if (!TryParse(args, out var options, out var problem))
-        {
-            error.WriteLine($"simulate: {problem}");
-            error.WriteLine(Usage);
-            return ExitCodes.Usage;
-        }
-
         var contentDir = ContentDirectory.Find(options.Content);
         if (contentDir is null || !Directory.Exists(contentDir))
         {
@@ -114,52 +99,6 @@ internal static class SimulateCommand
         }
     }
 
-    private static bool TryParse(string[] args, out Options options, out string problem)
-    {
-        options = new Options();
-        problem = "";
-        for (var i = 1; i < args.Length; i++)
-        {
-            var name = args[i];
-            if (i + 1 >= args.Length)
-            {
-                problem = $"{name} needs a value";
-                return false;
-            }
-
-            var value = args[++i];
-            switch (name)
-            {
-                case "--levels" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1:
-                    options = options with { Levels = n };
-                    break;
-                case "--from" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var l) && l >= 1:
-                    options = options with { From = l };
-                    break;
-                case "--seed" when int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s):
-                    options = options with { Seed = s };
-                    break;
-                case "--data-dir" when value.Length > 0:
-                    options = options with { DataDir = Path.GetFullPath(value) };
-                    break;
-                case "--content" when value.Length > 0:
-                    options = options with { Content = value };
-                    break;
-                default:
-                    problem = $"bad option {name} {value}";
-                    return false;
-            }
-        }
-
-        if (options.Levels == 0)
-        {
-            problem = "--levels N (N ≥ 1) is required";
-            return false;
-        }
-
-        return true;
-    }
-
     private static void TryDelete(string dir)
     {
         try
@@ -174,8 +113,10 @@ internal static class SimulateCommand
         }
     }
 
-    private sealed record Options(int Levels = 0, int? From = null, int Seed = 1, string? DataDir = null, string? Content = null);
 }
+
+/// <summary>What <c>simulate</c> was asked: levels to play, the first level, the seed, the folder to save into and the content.</summary>
+internal sealed record SimulateOptions(int Levels, int? From = null, int Seed = 1, string? DataDir = null, string? Content = null);
 
 /// <summary>The JSON lines of a simulation.</summary>
 internal static class ResultLines

@@ -12,21 +12,10 @@ namespace Twofold.Desktop.Commands;
 internal static class ValidateCommand
 {
     /// <summary>Runs the command; returns the process exit code (0 valid, 1 problems, 2 a bad command line).</summary>
-    public static int Run(string[] args, TextWriter output)
+    /// <remarks>The command line (one content folder at most, not empty text) is checked before it runs.</remarks>
+    public static int Run(string? contentDir, TextWriter output)
     {
-        if (args.Length > 2)
-        {
-            output.WriteLine("usage: validate [content-dir]");
-            return ExitCodes.Usage;
-        }
-
-        if (args.Length == 2 && string.IsNullOrWhiteSpace(args[1]))
-        {
-            output.WriteLine("validate: the content folder is empty text (leave it out for the one beside the executable)");
-            return ExitCodes.Usage;
-        }
-
-        var directory = ContentDirectory.Find(args.Length == 2 ? args[1] : null);
+        var directory = ContentDirectory.Find(contentDir);
         if (directory is null)
         {
             output.WriteLine("content directory not found: no content/ beside the executable");

@@ -13,6 +13,9 @@ internal struct KeyTaps
     public int F11;
     public int M;
 
+    /// <summary>Space, Enter and W: start the race like a press.</summary>
+    public int Start;
+
     /// <summary>Empties the queue; call once per frame, after raylib has polled the frame's events.</summary>
     public static KeyTaps Read()
     {
@@ -29,6 +32,9 @@ internal struct KeyTaps
                     break;
                 case KeyboardKey.M:
                     taps.M++;
+                    break;
+                case KeyboardKey.Space or KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.W:
+                    taps.Start++;
                     break;
             }
         }

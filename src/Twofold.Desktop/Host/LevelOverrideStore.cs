@@ -3,23 +3,25 @@ using Twofold.Engine.Storage;
 namespace Twofold.Desktop.Host;
 
 /// <summary>
-/// The saved preferences, except that the level number reads as the one asked for on the command line until
-/// the game itself writes a level: starting at a level for testing leaves saved progress as it was.
+/// The saved preferences, except the level number: it starts as the one asked for on the command line, and what
+/// the game writes to it (the next level after a win) is kept for this run only. Starting at a level for testing
+/// never changes the saved progress; everything else (gems, settings, consent) is saved as usual.
 /// </summary>
 internal sealed class LevelOverrideStore(IPreferenceStore inner, string levelKey, int level) : IPreferenceStore
 {
-    private bool overriding = true;
+    private readonly int asked = level;
+    private int current = level;
 
-    public bool HasKey(string key) => (overriding && key == levelKey) || inner.HasKey(key);
+    public bool HasKey(string key) => key == levelKey || inner.HasKey(key);
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        overriding && key == levelKey ? level : inner.GetInt(key, defaultValue);
+    public int GetInt(string key, int defaultValue = 0) => key == levelKey ? current : inner.GetInt(key, defaultValue);
 
     public void SetInt(string key, int value)
     {
         if (key == levelKey)
         {
-            overriding = false;
+            current = value;
+            return;
         }
 
         inner.SetInt(key, value);
@@ -29,7 +31,8 @@ internal sealed class LevelOverrideStore(IPreferenceStore inner, string levelKey
     {
         if (key == levelKey)
         {
-            overriding = false;
+            current = asked;
+            return;
         }
 
         inner.DeleteKey(key);
@@ -37,7 +40,7 @@ internal sealed class LevelOverrideStore(IPreferenceStore inner, string levelKey
 
     public void DeleteAll()
     {
-        overriding = false;
+        current = asked;
         inner.DeleteAll();
     }
 

@@ -45,6 +45,7 @@ internal sealed class CanvasRenderer(GameFont font) : IDisposable
         frame.Reset();
         canvases.Clear();
         runtime.FindObjectsOfType(canvases);
+        SortByOrder(canvases);
         foreach (var canvas in canvases)
         {
             if (canvas.IsActiveAndEnabled)
@@ -71,6 +72,25 @@ internal sealed class CanvasRenderer(GameFont font) : IDisposable
 
         Draw(frame);
     }
+
+    /// <summary>Stable insertion sort by <see cref="Canvas.SortingOrder"/>: a handful of canvases, no allocation.</summary>
+    private static void SortByOrder(List<Canvas> list)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            var j = i - 1;
+            for (; j >= 0 && list[j].SortingOrder > item.SortingOrder; j--)
+            {
+                list[j + 1] = list[j];
+            }
+
+            list[j + 1] = item;
+        }
+    }
+
+    /// <summary>Copies what the last <see cref="Draw(GameRuntime, int, int)"/> drew, to draw it again later.</summary>
+    public void CopyLastFrame(InterfaceFrame into) => frame.CopyTo(into);
 
     /// <summary>Draws a frame's interface, gathered now or captured earlier.</summary>
     public void Draw(InterfaceFrame drawn)

@@ -77,6 +77,9 @@ internal sealed class SceneRenderer : IDisposable
         Stats = stats;
     }
 
+    /// <summary>Copies what the last <see cref="Render"/> drew, to draw it again later.</summary>
+    public void CopyLastFrame(SceneFrame into) => frame.CopyTo(into);
+
     /// <summary>Draws a frame gathered earlier (a captured copy), exactly as <see cref="Render"/> draws its own.</summary>
     public void Draw(SceneFrame drawn)
     {

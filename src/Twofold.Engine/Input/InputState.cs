@@ -14,7 +14,11 @@ namespace Twofold.Engine.Input;
 /// </remarks>
 public sealed class InputState
 {
+    /// <summary>The button that starts play like a press (the desktop's Space, Enter and W).</summary>
+    public const string Submit = "Submit";
+
     private readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
+    private readonly List<NamedButton> buttons = [];
     private bool rawDown;
     private bool rawCanceled;
     private int rawPresses;
@@ -69,8 +73,34 @@ public sealed class InputState
     /// <summary>The named axis this frame; 0 for an axis never set.</summary>
     public float GetAxis(string name) => axes.GetValueOrDefault(name);
 
+    /// <summary>
+    /// Host: the named button (for example <see cref="Submit"/>) was pressed once since the last frame. Each press
+    /// counts, so a key pressed and released between two frames still reads as pressed in the next one.
+    /// </summary>
+    public void PressButton(string name) => ButtonNamed(name).RawPresses++;
+
+    /// <summary>True in the frame after the named button was pressed at least once; false for a button never pressed.</summary>
+    public bool GetButtonDown(string name)
+    {
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            if (buttons[i].Name == name)
+            {
+                return buttons[i].Down;
+            }
+        }
+
+        return false;
+    }
+
     internal void BeginFrame()
     {
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            buttons[i].Down = buttons[i].RawPresses > 0;
+            buttons[i].RawPresses = 0;
+        }
+
         var previous = PointerPosition;
         PointerPosition = rawPosition;
 
@@ -123,5 +153,29 @@ public sealed class InputState
         TouchCount = 1;
         FirstTouch = new Touch(position, position - lastPosition, phase);
         lastPosition = position;
+    }
+
+    private NamedButton ButtonNamed(string name)
+    {
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            if (buttons[i].Name == name)
+            {
+                return buttons[i];
+            }
+        }
+
+        var button = new NamedButton(name);
+        buttons.Add(button);
+        return button;
+    }
+
+    private sealed class NamedButton(string name)
+    {
+        public string Name { get; } = name;
+
+        public int RawPresses { get; set; }
+
+        public bool Down { get; set; }
     }
 }

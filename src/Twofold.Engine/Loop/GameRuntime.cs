@@ -55,6 +55,9 @@ public sealed partial class GameRuntime
     /// <summary>The player's input this frame (pointer, touch, named axes), written by the host.</summary>
     public InputState Input { get; } = new();
 
+    /// <summary>The services the host hands to the game in this runtime.</summary>
+    public ServiceRegistry Services { get; } = new();
+
     /// <summary>The size of the drawing surface, written by the host.</summary>
     public Screen Screen { get; } = new();
 

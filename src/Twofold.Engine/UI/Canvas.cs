@@ -32,6 +32,12 @@ public sealed class Canvas : Behaviour
     private Vector2 pressPosition;
     private Vector2 lastPosition;
 
+    /// <summary>
+    /// Where this canvas sits among the others when drawn: higher orders are drawn later, on top; canvases of the
+    /// same order are drawn in creation order. 0 by default. Pointer routing is per canvas and does not read it.
+    /// </summary>
+    public int SortingOrder { get; set; }
+
     /// <summary>The object that received the press being held, or null.</summary>
     public GameObject? PressTarget => pressTarget.IsAlive() ? pressTarget : null;
 

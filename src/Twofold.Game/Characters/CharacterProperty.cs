@@ -165,7 +165,7 @@ public sealed class CharacterProperty : Behaviour
 
         ballValue = value;
         ballIndex += step;
-        Feedback.Sink.BallChanged(BallTop(), value, step > 0, BallColour(), IsPlayer);
+        Feedback.Of(Runtime).BallChanged(BallTop(), value, step > 0, BallColour(), IsPlayer);
     }
 
     public void ChangeMainBallMaterial()

@@ -5,7 +5,6 @@ using Twofold.Engine.Physics;
 using Twofold.Engine.Rendering;
 using Twofold.Engine.Routines;
 using Twofold.Engine.Tweens;
-using Twofold.Game.Flow;
 
 namespace Twofold.Game.Characters;
 

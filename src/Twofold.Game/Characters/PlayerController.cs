@@ -5,6 +5,7 @@ using Twofold.Engine.Physics;
 using Twofold.Engine.Rendering;
 using Twofold.Engine.UI;
 using Twofold.Game.Flow;
+using Twofold.Game.Levels;
 using Twofold.Game.Rivals;
 
 namespace Twofold.Game.Characters;

@@ -23,17 +23,11 @@ public interface IFeedback
     void PodiumReached(Vector3 position, bool isPlayer);
 }
 
-/// <summary>The feedback sink the game reports to; a no-op until a host installs its own.</summary>
+/// <summary>Where the game in a runtime reports to: the host's sink in its <see cref="GameRuntime.Services"/>, else the no-op.</summary>
 public static class Feedback
 {
-    private static IFeedback sink = NoFeedback.Instance;
-
-    /// <summary>The installed sink; setting null puts the no-op back.</summary>
-    public static IFeedback Sink
-    {
-        get => sink;
-        set => sink = value ?? NoFeedback.Instance;
-    }
+    /// <summary>The sink of <paramref name="runtime"/>.</summary>
+    public static IFeedback Of(GameRuntime runtime) => runtime.Services.Get<IFeedback>() ?? NoFeedback.Instance;
 }
 
 /// <summary>The sink of headless runs: ignores everything.</summary>

@@ -23,7 +23,7 @@ public sealed class Gem : Behaviour
             gameManager.CollectGem(Transform.Position, Worth);
         }
 
-        Feedback.Sink.GemCollected(Transform.Position);
+        Feedback.Of(Runtime).GemCollected(Transform.Position);
         GameObject.SetActive(false);
     }
 }

@@ -2,7 +2,6 @@ using Twofold.Engine;
 using Twofold.Engine.Physics;
 using Twofold.Engine.Rendering;
 using Twofold.Game.Characters;
-using Twofold.Game.Flow;
 
 namespace Twofold.Game.Presentation;
 

@@ -1,7 +1,6 @@
 using Twofold.Engine;
 using Twofold.Engine.UI;
 using Twofold.Game.Characters;
-using Twofold.Game.Flow;
 
 namespace Twofold.Game.Presentation;
 

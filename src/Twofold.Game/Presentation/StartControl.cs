@@ -1,4 +1,5 @@
 using Twofold.Engine;
+using Twofold.Engine.Input;
 using Twofold.Engine.UI;
 
 namespace Twofold.Game.Presentation;
@@ -6,7 +7,9 @@ namespace Twofold.Game.Presentation;
 /// <summary>
 /// A full-screen control that starts play on the player's first press. It only watches the press: the element
 /// under the pointer (the joystick) still receives it, so the same touch that starts the level also steers.
-/// A press that lands on a button is left to the button, and one on a covering graphic is ignored.
+/// A press that lands on a button is left to the button, and one on a covering graphic is ignored. The
+/// <see cref="InputState.Submit"/> button (Space, Enter, W) starts play like a press, unless a covering graphic
+/// hides the control.
 /// </summary>
 public sealed class StartControl : Behaviour
 {
@@ -18,7 +21,19 @@ public sealed class StartControl : Behaviour
     protected override void Update()
     {
         var input = Runtime.Input;
-        if (isPressed || !input.PointerWentDown)
+        if (isPressed)
+        {
+            return;
+        }
+
+        if (input.GetButtonDown(InputState.Submit) && !Covered())
+        {
+            isPressed = true;
+            onFirstPress?.Invoke();
+            return;
+        }
+
+        if (!input.PointerWentDown)
         {
             return;
         }
@@ -37,6 +52,19 @@ public sealed class StartControl : Behaviour
 
         isPressed = true;
         onFirstPress?.Invoke();
+    }
+
+    // A covering graphic (the loading cover) over the control's centre keeps the start keys from it.
+    private bool Covered()
+    {
+        var canvas = GetComponentInParent<Canvas>();
+        if (canvas is null || GetComponent<UIRect>() is not { } rect)
+        {
+            return false;
+        }
+
+        var centre = rect.ScreenRect.Center;
+        return canvas.TopmostAt(centre) is not null && canvas.HitTest(centre) is null;
     }
 
     // A press on open screen or on a handler such as the joystick starts play; one on a button, or blocked by a

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Twofold.Engine;
 using Twofold.Engine.Tweens;
-using Twofold.Game.Flow;
 using Twofold.Game.Race;
 
 namespace Twofold.Game.Presentation;

@@ -1,6 +1,6 @@
 using Twofold.Engine;
 using Twofold.Engine.Physics;
-using Twofold.Game.Flow;
+using Twofold.Game.Levels;
 
 namespace Twofold.Game.Race;
 

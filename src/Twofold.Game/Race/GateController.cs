@@ -278,7 +278,7 @@ public sealed class GateController : Behaviour
             controller.isControlDisabled = true;
         }
 
-        Feedback.Sink.GatePassed(character.Transform.Position);
+        Feedback.Of(Runtime).GatePassed(character.Transform.Position);
         PassTheGate(character);
     }
 
@@ -336,7 +336,7 @@ public sealed class GateController : Behaviour
         character.Transform.TweenPosition(target, 1.5f).SetEase(Ease.OutSine).OnComplete(() =>
         {
             controller?.AnimationVictory();
-            Feedback.Sink.PodiumReached(character.Transform.Position, IsPlayer(character));
+            Feedback.Of(Runtime).PodiumReached(character.Transform.Position, IsPlayer(character));
             DecideLevelSuccessOrFail();
         });
     }

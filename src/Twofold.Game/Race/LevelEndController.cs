@@ -1,6 +1,5 @@
 using Twofold.Engine;
 using Twofold.Engine.Physics;
-using Twofold.Game.Flow;
 
 namespace Twofold.Game.Race;
 

@@ -3,7 +3,6 @@ using Twofold.Engine;
 using Twofold.Engine.Rendering;
 using Twofold.Engine.UI;
 using Twofold.Game.Characters;
-using Twofold.Game.Flow;
 
 namespace Twofold.Game.Race;
 

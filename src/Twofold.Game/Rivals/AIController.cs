@@ -3,7 +3,6 @@ using System.Numerics;
 using Twofold.Engine;
 using Twofold.Engine.Physics;
 using Twofold.Engine.Routines;
-using Twofold.Engine.Tweens;
 using Twofold.Game.Characters;
 using Twofold.Game.Flow;
 using Twofold.Game.Levels;

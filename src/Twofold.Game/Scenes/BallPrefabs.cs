@@ -1,12 +1,9 @@
-using System.Globalization;
 using System.Numerics;
 using Twofold.Engine;
 using Twofold.Engine.Physics;
 using Twofold.Engine.Rendering;
-using Twofold.Engine.UI;
 using Twofold.Game.Characters;
 using Twofold.Game.Content;
-using Twofold.Game.Flow;
 using Twofold.Game.Levels;
 
 namespace Twofold.Game.Scenes;

@@ -4,7 +4,6 @@ using Twofold.Engine.Physics;
 using Twofold.Engine.Rendering;
 using Twofold.Engine.UI;
 using Twofold.Game.Content;
-using Twofold.Game.Flow;
 using Twofold.Game.Race;
 
 namespace Twofold.Game.Scenes;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Twofold.Engine;
 using Twofold.Engine.Rendering;
-using Twofold.Game.Flow;
 using Twofold.Game.Presentation;
 
 namespace Twofold.Game.Scenes;

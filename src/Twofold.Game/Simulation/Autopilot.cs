@@ -22,6 +22,9 @@ public sealed record AutopilotOptions
     /// <summary>Frames a house card stays up before it is closed (the card holds game time).</summary>
     public int CardFrames { get; init; } = 90;
 
+    /// <summary>Start the level once it is ready even without <see cref="Drive"/> (a forced result needs a race).</summary>
+    public bool StartLevel { get; init; }
+
     /// <summary>"win" or "fail" to end the level by force, or null.</summary>
     public string? ForceResult { get; init; }
 
@@ -89,7 +92,7 @@ public sealed class Autopilot(GameRuntime runtime, AutopilotOptions options, Loc
         }
 
         var ready = ui.loadingscreen is not { ActiveInHierarchy: true };
-        if (options.Drive && ready && !ui.isLevelStartedForUI)
+        if ((options.Drive || options.StartLevel) && ready && !ui.isLevelStartedForUI)
         {
             ui.LevelStartForUI();
         }

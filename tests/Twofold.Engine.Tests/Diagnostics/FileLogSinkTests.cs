@@ -7,7 +7,7 @@ namespace Twofold.Engine.Tests.Diagnostics;
 public class FileLogSinkTests
 {
     [Fact]
-    public void Rotates_before_the_size_bound_keeping_one_old_file()
+    public void RotatesBeforeTheSizeBoundKeepingOneOldFile()
     {
         using var dir = new TestDirectory();
         const long bound = 300;
@@ -31,7 +31,7 @@ public class FileLogSinkTests
     }
 
     [Fact]
-    public void An_io_failure_disables_the_sink_with_one_fallback_line_and_no_throw()
+    public void AnIoFailureDisablesTheSinkWithOneFallbackLine_AndNoThrow()
     {
         using var dir = new TestDirectory();
         File.WriteAllText(dir.File("logs"), "a file where the logs folder should be");

@@ -5,7 +5,7 @@ namespace Twofold.Engine.Tests.Diagnostics;
 public class LogTests
 {
     [Fact]
-    public void Every_sink_gets_each_line_in_order_with_its_level()
+    public void EverySinkGetsEachLineInOrderWithItsLevel()
     {
         var first = new CaptureLogSink();
         var second = new CaptureLogSink();
@@ -30,7 +30,7 @@ public class LogTests
     }
 
     [Fact]
-    public void Capture_sink_keeps_every_line_from_concurrent_writers_in_per_thread_order()
+    public void CaptureSinkKeepsEveryLineFromConcurrentWritersInPerThreadOrder()
     {
         const int threads = 8;
         const int perThread = 2000;
@@ -54,7 +54,7 @@ public class LogTests
     }
 
     [Fact]
-    public void Console_sink_sends_info_to_output_and_errors_to_error_with_prefixes()
+    public void ConsoleSinkSendsInfoToOutput_AndErrorsToErrorWithPrefixes()
     {
         var output = new StringWriter { NewLine = "\n" };
         var error = new StringWriter { NewLine = "\n" };

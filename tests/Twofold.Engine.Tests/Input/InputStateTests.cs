@@ -31,6 +31,20 @@ public class InputStateTests
     }
 
     [Fact]
+    public void ANamedButton_PressedBetweenFrames_ReadsDownForTheNextFrameOnly_HowEverManyTimesItWasPressed()
+    {
+        Assert.False(runtime.Input.GetButtonDown(InputState.Submit));
+        runtime.Input.PressButton(InputState.Submit);
+        runtime.Input.PressButton(InputState.Submit);
+        Assert.False(runtime.Input.GetButtonDown(InputState.Submit));
+        runtime.Frame(1 / 60.0);
+        Assert.True(runtime.Input.GetButtonDown(InputState.Submit));
+        Assert.False(runtime.Input.GetButtonDown("Other"));
+        runtime.Frame(1 / 60.0);
+        Assert.False(runtime.Input.GetButtonDown(InputState.Submit));
+    }
+
+    [Fact]
     public void TapBetweenTwoFrames_ShowsOneDownFrameAndOneUpFrame()
     {
         runtime.Input.SetPointer(new Vector2(5, 5), down: true);

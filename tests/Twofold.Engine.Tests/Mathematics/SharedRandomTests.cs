@@ -7,7 +7,7 @@ public class SharedRandomTests
     private const int Draws = 100_000;
 
     [Fact]
-    public void Matches_marsaglias_published_xor128_output()
+    public void MatchesMarsagliasPublishedXor128Output()
     {
         // Seed words and first outputs of xor128 from Marsaglia's "Xorshift RNGs" (2003).
         var random = new SharedRandom { State = new RandomState(123456789, 362436069, 521288629, 88675123) };
@@ -16,7 +16,7 @@ public class SharedRandomTests
     }
 
     [Fact]
-    public void Seed_1_gives_the_recorded_values()
+    public void Seed1GivesTheRecordedValues()
     {
         var random = new SharedRandom(1);
 
@@ -26,7 +26,7 @@ public class SharedRandomTests
     }
 
     [Fact]
-    public void Same_seed_repeats_and_different_seeds_diverge()
+    public void SameSeedRepeats_AndDifferentSeedsDiverge()
     {
         int[] seeds = [0, 1, 2, -1, 42, int.MinValue, int.MaxValue];
         var sequences = seeds.Select(s => Take(new SharedRandom(s), 64)).ToArray();
@@ -44,7 +44,7 @@ public class SharedRandomTests
     }
 
     [Fact]
-    public void Restoring_a_saved_state_continues_as_if_never_interrupted()
+    public void RestoringASavedStateContinuesAsIfNeverInterrupted()
     {
         var reference = new SharedRandom(2024);
         var interrupted = new SharedRandom(2024);
@@ -60,7 +60,7 @@ public class SharedRandomTests
     }
 
     [Fact]
-    public void An_all_zero_state_is_refused() =>
+    public void AnAllZeroStateIsRefused() =>
         Assert.Throws<ArgumentException>(() => new SharedRandom(1).State = new RandomState(0, 0, 0, 0));
 
     [Theory]
@@ -68,7 +68,7 @@ public class SharedRandomTests
     [InlineData(-5, 5)]
     [InlineData(7, 8)]
     [InlineData(int.MinValue, int.MaxValue)]
-    public void Int_range_stays_below_the_exclusive_max_and_reaches_every_small_value(int min, int max)
+    public void IntRangeStaysBelowTheExclusiveMax_AndReachesEverySmallValue(int min, int max)
     {
         var random = new SharedRandom(min ^ max);
         var seen = new HashSet<int>();
@@ -89,7 +89,7 @@ public class SharedRandomTests
     [InlineData(5, 5)]
     [InlineData(5, 4)]
     [InlineData(0, int.MinValue)]
-    public void Int_range_returns_min_when_max_is_not_above_it(int min, int max) =>
+    public void IntRangeReturnsMinWhenMaxIsNotAboveIt(int min, int max) =>
         Assert.Equal(min, new SharedRandom(3).Range(min, max));
 
     [Theory]
@@ -98,7 +98,7 @@ public class SharedRandomTests
     [InlineData(5f, 5f)]
     [InlineData(3f, -1f)]
     [InlineData(-3.4e38f, 3.4e38f)]
-    public void Float_range_stays_within_both_ends(float min, float max)
+    public void FloatRangeStaysWithinBothEnds(float min, float max)
     {
         var random = new SharedRandom(11);
         for (var i = 0; i < Draws; i++)
@@ -108,7 +108,7 @@ public class SharedRandomTests
     }
 
     [Fact]
-    public void Value_is_within_0_and_1_and_averages_one_half()
+    public void ValueIsWithin0_And1_AndAveragesOneHalf()
     {
         var random = new SharedRandom(5);
         var sum = 0.0;
@@ -125,7 +125,7 @@ public class SharedRandomTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Extreme_draws_reach_the_inclusive_ends_and_stop_below_the_exclusive_one(bool highest)
+    public void ExtremeDrawsReachTheInclusiveEnds_AndStopBelowTheExclusiveOne(bool highest)
     {
         // With x = 0 the next draw is w ^ (w >> 19); pick w so that draw is 0 or 0xFFFFFFFF.
         var draw = highest ? uint.MaxValue : 0u;

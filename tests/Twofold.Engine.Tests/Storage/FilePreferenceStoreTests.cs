@@ -33,7 +33,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
     public void Dispose() => dir.Dispose();
 
     [Fact]
-    public void Saved_values_come_back_in_a_new_store()
+    public void SavedValuesComeBackInANewStore()
     {
         var dataDir = Path.Combine(dir.Path, "not", "yet", "created");
         var written = new Dictionary<string, int>
@@ -63,7 +63,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_save_keeps_the_previous_file_as_backup_and_leaves_no_temp()
+    public void ASaveKeepsThePreviousFileAsBackup_AndLeavesNoTemp()
     {
         var store = Open();
         store.SetInt("v", 1);
@@ -77,7 +77,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void Temps_left_by_a_killed_save_are_swept_on_open()
+    public void TempsLeftByAKilledSaveAreSweptOnOpen()
     {
         File.WriteAllText(dir.File("prefs.json.0f1e2d.tmp"), """{"format":1,"val""");
 
@@ -89,7 +89,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Corruptions))]
-    public void A_bad_primary_is_kept_aside_reported_once_and_replaced_by_the_backup_or_defaults(
+    public void ABadPrimaryIsKeptAsideReportedOnce_AndReplacedByTheBackup_OrDefaults(
         string kind, string problem, string backup)
     {
         var primary = dir.File("prefs.json");
@@ -131,7 +131,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
     [InlineData("write")]
     [InlineData("backup")]
     [InlineData("replace")]
-    public void A_failing_save_returns_false_logs_once_and_keeps_the_previous_save(string failAt)
+    public void AFailingSaveReturnsFalseLogsOnce_AndKeepsThePreviousSave(string failAt)
     {
         var fileSystem = new FailingFileSystem();
         var store = new FilePreferenceStore(new Log(capture), dir.Path, fileSystem);
@@ -169,7 +169,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_bad_primary_that_cannot_be_moved_aside_is_overwritten_without_touching_the_backup()
+    public void ABadPrimaryThatCannotBeMovedAsideIsOverwrittenWithoutTouchingTheBackup()
     {
         File.WriteAllText(dir.File("prefs.json"), "{");
         File.WriteAllText(dir.File("prefs.json.bak"), GoodBackup);

@@ -8,7 +8,7 @@ namespace Twofold.Engine.Tests.Storage;
 public sealed class FullDiskTests(ITestOutputHelper output)
 {
     [Fact]
-    public void A_save_onto_a_full_disk_keeps_the_previous_save_and_the_next_one_lands_once_space_is_back()
+    public void ASaveOntoAFullDiskKeepsThePreviousSave_AndTheNextOneLandsOnceSpaceIsBack()
     {
         using var disk = TinyDisk.TryMount(out var reason);
         if (disk is null)

@@ -13,7 +13,7 @@ public sealed class PreferenceStoreContractTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Stores))]
-    public void Set_get_delete_behave_as_a_map_with_defaults(string kind)
+    public void SetGetDeleteBehaveAsAMapWithDefaults(string kind)
     {
         var store = Create(kind);
 
@@ -40,7 +40,7 @@ public sealed class PreferenceStoreContractTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Stores))]
-    public void Null_keys_and_lone_surrogates_are_refused(string kind)
+    public void NullKeys_AndLoneSurrogatesAreRefused(string kind)
     {
         var store = Create(kind);
 

@@ -1,3 +1,4 @@
+using Twofold.Testing;
 using System.Diagnostics;
 using System.Reflection;
 using Twofold.Engine.Diagnostics;
@@ -17,7 +18,7 @@ public class SaveTortureTests(ITestOutputHelper output)
     private const int Seed = 20261223;
 
     [Fact]
-    public void A_save_killed_at_any_moment_leaves_the_old_or_the_new_value()
+    public void ASaveKilledAtAnyMomentLeavesTheOld_OrTheNewValue()
     {
         var kills = int.TryParse(Environment.GetEnvironmentVariable("TWOFOLD_TORTURE_KILLS"), out var n) && n > 0 ? n : DefaultKills;
         var dll = TortureDll();
@@ -77,16 +78,7 @@ public class SaveTortureTests(ITestOutputHelper output)
 
     private static Process StartChild(string dll, string directory)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(dll);
-        start.ArgumentList.Add(directory);
-        // A killed child cannot remove its diagnostics socket and debug pipes from /tmp: have it make none.
-        start.Environment["DOTNET_EnableDiagnostics"] = "0";
+        var start = ChildProcesses.Dotnet(dll, [directory]);
         return Process.Start(start) ?? throw new InvalidOperationException("could not start the torture child");
     }
 

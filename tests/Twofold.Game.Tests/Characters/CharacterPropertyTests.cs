@@ -3,6 +3,7 @@ using Twofold.Engine;
 using Twofold.Engine.Physics;
 using Twofold.Engine.Rendering;
 using Twofold.Game.Characters;
+using Twofold.Game.Common;
 using Twofold.Game.Flow;
 using Twofold.Game.Scenes;
 using Twofold.Game.Tests.Race;

@@ -2,7 +2,9 @@ using System.Numerics;
 using Twofold.Engine;
 using Twofold.Engine.Physics;
 using Twofold.Engine.Rendering;
+using Twofold.Game.Common;
 using Twofold.Game.Flow;
+using Twofold.Game.Levels;
 using Twofold.Game.Tests.Race;
 
 namespace Twofold.Game.Tests.Characters;

@@ -50,6 +50,12 @@ public sealed class BrokenContentTests
     // Level files: rivals and arena overrides.
     [InlineData("levels/003.json", "set rivals 6", "levels/003.json: rivals 6 is not from 3 to 5")]
     [InlineData("levels/003.json", "set rivals 2", "levels/003.json: rivals 2 is not from 3 to 5")]
+    // Level files: the player's speed and the ball scatter radius a level may set.
+    [InlineData("levels/003.json", "set playerSpeed 3.5", "levels/003.json: playerSpeed 3.5 is not from 4 to 20")]
+    [InlineData("levels/003.json", "set playerSpeed \"fast\"", "levels/003.json: playerSpeed must be a number, found the string \"fast\"")]
+    [InlineData("levels/003.json", "set ballScatterRadius 14", "levels/003.json: ballScatterRadius 14 is not from 4 to 13")]
+    [InlineData("levels/003.json", "set ballScatterRadius 8.5", "levels/003.json: ballScatterRadius must be an integer, found 8.5")]
+    [InlineData("levels/003.json", "set playerSpeed 7.5 ; set ballScatterRadius 9", "")]
     [InlineData("levels/003.json", "set arena {\"rivalNames\": [\"Ann\", \"Bo\"]}", "levels/003.json: rivals 3 but the rival-names pool has only 2 names")]
     [InlineData("levels/003.json", "set arena {\"rivalNames\": [\"Ann\", \"Bo\", \"ann\"]}", "levels/003.json: arena: rivalNames: name 2 \"ann\" repeats name 0: rival names must be unique")]
     [InlineData("levels/003.json", "set arena {\"rivalNames\": [\"Ann\", \"Bo\", \" Cy\"]}", "levels/003.json: arena: rivalNames: name 2 \" Cy\" must be 1 to 24 characters with no surrounding spaces")]
@@ -108,7 +114,7 @@ public sealed class BrokenContentTests
     [InlineData("levels/003.json", "text {\"rivals\": 3,", "levels/003.json: not valid JSON (line 1, byte 13: Expected start of a property name or value, but instead reached end of data)")]
     [InlineData("levels/003.json", "text ", "levels/003.json: file is empty")]
     [InlineData("levels/003.json", "text {\"rivals\": 3 /* three */}", "levels/003.json: not valid JSON (line 1, byte 14: '/' is invalid after a value. Expected either ',', '}', or ']')")]
-    public void A_broken_rule_is_reported_exactly(string file, string mutation, string expected)
+    public void ABrokenRuleIsReportedExactly(string file, string mutation, string expected)
     {
         using var fixture = new ContentFixture();
         fixture.Mutate(file, mutation);
@@ -120,7 +126,7 @@ public sealed class BrokenContentTests
     }
 
     [Fact]
-    public void A_broken_level_is_left_out_and_the_rest_loads()
+    public void ABrokenLevelIsLeftOut_AndTheRestLoads()
     {
         using var fixture = new ContentFixture();
         fixture.Mutate("levels/007.json", "set stages.1.gateValue 48");
@@ -137,7 +143,7 @@ public sealed class BrokenContentTests
     [InlineData("balls.json", "levels/: no level loaded: balls.json must be valid first")]
     [InlineData("obstacles.json", "levels/: no level loaded: obstacles.json must be valid first")]
     [InlineData("arena.json", "levels/: no level loaded: arena.json must be valid first")]
-    public void A_broken_shared_file_loads_no_level(string file, string expected)
+    public void ABrokenSharedFileLoadsNoLevel(string file, string expected)
     {
         using var fixture = new ContentFixture();
         fixture.Mutate(file, "text {}");
@@ -150,7 +156,7 @@ public sealed class BrokenContentTests
     }
 
     [Fact]
-    public void A_broken_game_file_falls_back_to_the_default_settings()
+    public void ABrokenGameFileFallsBackToTheDefaultSettings()
     {
         using var fixture = new ContentFixture();
         fixture.Mutate("game.json", "text {\"loopStart\": 5}");
@@ -165,7 +171,7 @@ public sealed class BrokenContentTests
     }
 
     [Fact]
-    public void A_file_lists_at_most_a_hundred_problems()
+    public void AFileListsAtMostAHundredProblems()
     {
         using var fixture = new ContentFixture();
         var fields = string.Join(", ", Enumerable.Range(0, 5000).Select(i => $"\"f{i}\": 0"));
@@ -179,7 +185,7 @@ public sealed class BrokenContentTests
     }
 
     [Fact]
-    public void A_byte_order_mark_is_accepted()
+    public void AByteOrderMarkIsAccepted()
     {
         using var fixture = new ContentFixture();
         var path = fixture.PathOf("game.json");
@@ -189,7 +195,7 @@ public sealed class BrokenContentTests
     }
 
     [Fact]
-    public void A_missing_directory_is_one_problem()
+    public void AMissingDirectoryIsOneProblem()
     {
         var result = ContentLoader.Load(Path.Combine(Path.GetTempPath(), "twofold-nowhere-" + Guid.NewGuid().ToString("N")));
 

@@ -17,14 +17,14 @@ public sealed class ContentDirectoryTests : IDisposable
     public void Dispose() => Directory.Delete(root, recursive: true);
 
     [Fact]
-    public void An_override_wins_and_is_made_absolute()
+    public void AnOverrideWins_AndIsMadeAbsolute()
     {
         var found = ContentDirectory.Find("elsewhere", Path.Combine(root, "exe"), root);
         Assert.Equal(Path.Combine(root, "elsewhere"), found);
     }
 
     [Fact]
-    public void Content_next_to_the_executable_is_found()
+    public void ContentNextToTheExecutableIsFound()
     {
         Directory.CreateDirectory(Path.Combine(root, "exe", "content"));
         var found = ContentDirectory.Find(null, Path.Combine(root, "exe"), Path.Combine(root, "repo", "src", "deep"));
@@ -32,7 +32,7 @@ public sealed class ContentDirectoryTests : IDisposable
     }
 
     [Fact]
-    public void A_content_folder_in_or_above_the_current_directory_is_never_taken()
+    public void AContentFolderIn_OrAboveTheCurrentDirectoryIsNeverTaken()
     {
         var found = ContentDirectory.Find(null, Path.Combine(root, "exe"), Path.Combine(root, "repo", "src", "deep"));
         Assert.Null(found);

@@ -20,7 +20,7 @@ public sealed class ContentFuzzTests
     [Theory]
     [InlineData("levels/010.json", 10)]
     [InlineData("balls.json", 20)]
-    public void Damaged_files_load_or_are_rejected_naming_the_file(string file, int seed)
+    public void DamagedFilesLoad_OrAreRejectedNamingTheFile(string file, int seed)
     {
         using var fixture = new ContentFixture();
         var path = fixture.PathOf(file);

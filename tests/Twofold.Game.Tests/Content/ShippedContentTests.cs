@@ -7,7 +7,7 @@ public sealed class ShippedContentTests
     private static readonly ContentLoadResult Shipped = ContentLoader.Load(ContentFixture.ShippedDirectory);
 
     [Fact]
-    public void Shipped_content_has_no_problem()
+    public void ShippedContentHasNoProblem()
     {
         Assert.Equal("", string.Join("\n", Shipped.Problems));
         Assert.Equal(ContentRules.BallValueCount, Shipped.Content.Balls!.Entries.Count);
@@ -18,7 +18,7 @@ public sealed class ShippedContentTests
     }
 
     [Fact]
-    public void Difficulty_curve_starts_gentle_and_reaches_2048()
+    public void DifficultyCurveStartsGentle_AndReaches2048()
     {
         var levels = Shipped.Content.Levels;
         foreach (var level in levels.Take(3))
@@ -39,12 +39,18 @@ public sealed class ShippedContentTests
         Assert.Equal(obstacles.Order(), obstacles);
         Assert.True(obstacles[^1] > obstacles[0]);
 
+        // The player never gets slower: a gentler start, then the rivals' own Medium speed.
+        var speeds = levels.Select(l => l.PlayerSpeed).ToList();
+        Assert.Equal(speeds.Order(), speeds);
+        Assert.All(speeds, v => Assert.InRange(v, 8f, ContentRules.DefaultPlayerSpeed));
+        Assert.Equal(ContentRules.DefaultPlayerSpeed, speeds[^1]);
+
         var hardestGate = levels.Select(l => l.Stages.Max(s => s.GateValue)).ToList();
         Assert.True(hardestGate.Take(5).Max() < hardestGate.Skip(15).Min());
     }
 
     [Fact]
-    public void Stages_chain_entry_values_from_2()
+    public void StagesChainEntryValuesFrom2()
     {
         foreach (var level in Shipped.Content.Levels)
         {
@@ -59,7 +65,7 @@ public sealed class ShippedContentTests
     }
 
     [Fact]
-    public void Level_overrides_replace_only_their_sections()
+    public void LevelOverridesReplaceOnlyTheirSections()
     {
         var content = Shipped.Content;
         var plain = content.Level(1)!;
@@ -71,7 +77,7 @@ public sealed class ShippedContentTests
     }
 
     [Fact]
-    public void Catalogue_values_ascend_and_scales_grow()
+    public void CatalogueValuesAscend_AndScalesGrow()
     {
         var balls = Shipped.Content.Balls!;
         Assert.Equal(Enumerable.Range(1, 11).Select(k => 1 << k), balls.Entries.Select(e => e.Value));

@@ -1,5 +1,8 @@
 using Twofold.Engine;
+using Twofold.Game.Characters;
+using Twofold.Game.Common;
 using Twofold.Game.Flow;
+using Twofold.Game.Levels;
 using Twofold.Game.Tests.Support;
 
 namespace Twofold.Game.Tests.Flow;
@@ -7,6 +10,35 @@ namespace Twofold.Game.Tests.Flow;
 public class SceneSingletonTests
 {
     private readonly GameTestRuntime host = new();
+
+    [Fact]
+    public void TheListOfSingletons_ClearsEveryStaticInstanceTheGameHas()
+    {
+        // Reflection only checks the explicit list is complete: set every static "instance" field, clear the list.
+        var fields = typeof(GameManager).Assembly.GetTypes()
+            .Where(t => !t.ContainsGenericParameters && t.IsSubclassOf(typeof(Component)))
+            .SelectMany(t => Enumerable.Repeat(t, 1).Concat(Ancestors(t)))
+            .Select(t => (Type: t, Field: t.GetField("instance", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly)))
+            .Where(p => p.Field is not null)
+            .DistinctBy(p => p.Field)
+            .ToList();
+        Assert.True(fields.Count >= 10, $"found only {fields.Count} singleton fields");
+        foreach (var (_, field) in fields)
+        {
+            field!.SetValue(null, System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(field.FieldType));
+        }
+
+        Game.Scenes.SceneSingletons.ClearAll();
+        Assert.All(fields, p => Assert.True(p.Field!.GetValue(null) is null, $"{p.Field!.FieldType.Name} is not in the list"));
+
+        static IEnumerable<Type> Ancestors(Type t)
+        {
+            for (var b = t.BaseType; b is not null; b = b.BaseType)
+            {
+                yield return b;
+            }
+        }
+    }
 
     [Fact]
     public void SecondSingleton_DestroysItsOwnObject_AndTheNextSceneRegistersAfresh()

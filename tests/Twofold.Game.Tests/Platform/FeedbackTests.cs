@@ -11,10 +11,10 @@ public class FeedbackTests
     public void ADoubling_ReachesTheInstalledSinkWithTheNewValueAndTheBallsColour()
     {
         var sink = new RecordingFeedback();
-        Feedback.Sink = sink;
-        try
+        var scene = new RaceScene().With(false, RaceScene.Yard, 8);
+        scene.Runtime.Services.Set<IFeedback>(sink);
         {
-            var scene = new RaceScene().With(false, RaceScene.Yard, 8).Start();
+            scene.Start();
             var rival = scene.Characters[0];
             var radius = RaceScene.Shipped.Balls!.Get(8).Scale * 0.5f;
             scene.Ball(8, RaceScene.Yard + new Vector3(2.5f, radius, 0f));
@@ -28,10 +28,17 @@ public class FeedbackTests
             Assert.Equal((16, true, false), (value, doubled, isPlayer));
             Assert.NotEqual(Color.White, colour);
         }
-        finally
-        {
-            Feedback.Sink = NoFeedback.Instance;
-        }
+    }
+
+    [Fact]
+    public void ARuntimeWithoutASink_ReportsToTheNoOp_AndAnotherRuntimesSinkIsNotItsOwn()
+    {
+        var other = new GameRuntime();
+        other.Services.Set<IFeedback>(new RecordingFeedback());
+        Assert.Same(NoFeedback.Instance, Feedback.Of(new GameRuntime()));
+        Assert.IsType<RecordingFeedback>(Feedback.Of(other));
+        other.Services.Set<IFeedback>(null);
+        Assert.Same(NoFeedback.Instance, Feedback.Of(other));
     }
 
     private sealed class RecordingFeedback : IFeedback

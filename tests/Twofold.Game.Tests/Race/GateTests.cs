@@ -2,6 +2,7 @@ using System.Numerics;
 using Twofold.Engine;
 using Twofold.Engine.Physics;
 using Twofold.Engine.Rendering;
+using Twofold.Game.Common;
 using Twofold.Game.Flow;
 using Twofold.Game.Rivals;
 

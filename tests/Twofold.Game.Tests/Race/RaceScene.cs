@@ -4,6 +4,7 @@ using Twofold.Engine.Input;
 using Twofold.Engine.Physics;
 using Twofold.Engine.Rendering;
 using Twofold.Game.Characters;
+using Twofold.Game.Common;
 using Twofold.Game.Content;
 using Twofold.Game.Flow;
 using Twofold.Game.Levels;

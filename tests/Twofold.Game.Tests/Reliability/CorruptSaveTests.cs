@@ -5,11 +5,11 @@ using Twofold.Game.Content;
 using Twofold.Game.Flow;
 using Twofold.Game.Scenes;
 using Twofold.Game.Tests.Support;
-using Xunit.Abstractions;
+using Twofold.Testing;
 
 namespace Twofold.Game.Tests.Reliability;
 
-public sealed class CorruptSaveTests(ITestOutputHelper output) : IDisposable
+public sealed class CorruptSaveTests : IDisposable
 {
     private static readonly ContentSet Shipped = ContentLoader.Load(ContentDirectory.Find(null)!).Content;
 
@@ -31,21 +31,21 @@ public sealed class CorruptSaveTests(ITestOutputHelper output) : IDisposable
         { "50 MB", "larger than 1 MiB (52428800 bytes)" },
 
         // Root reads any file whatever its mode bits, so a folder in the file's place stands in for an
-        // unreadable file; the mode-bit case runs only when the tests are not root.
+        // unreadable file; the mode-bit case is a test of its own, skipped for root.
         { "folder in its place", "unreadable (a folder, not a file)" },
-        { "no read permission", "unreadable" },
     };
 
     [Theory]
     [MemberData(nameof(Damage))]
-    public void DamagedSave_StartsTheGameAtLevelOne_WithOneLine_KeepsTheFileAside_AndSavesAgain(string kind, string problem)
-    {
-        if (kind == "no read permission" && (Environment.IsPrivilegedProcess || OperatingSystem.IsWindows()))
-        {
-            output.WriteLine("skipped: root (or Windows) reads the file whatever its mode bits");
-            return;
-        }
+    public void DamagedSave_StartsTheGameAtLevelOne_WithOneLine_KeepsTheFileAside_AndSavesAgain(string kind, string problem) =>
+        StartsOverFrom(kind, problem);
 
+    [NotRootFact]
+    public void UnreadableSave_StartsTheGameAtLevelOne_WithOneLine_KeepsTheFileAside_AndSavesAgain() =>
+        StartsOverFrom("no read permission", "unreadable");
+
+    private void StartsOverFrom(string kind, string problem)
+    {
         Spoil(kind);
         GameTestRuntime.ClearStaticRegistrations();
         var capture = new CaptureLogSink();

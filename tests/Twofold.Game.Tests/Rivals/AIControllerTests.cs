@@ -3,6 +3,7 @@ using Twofold.Engine;
 using Twofold.Engine.Mathematics;
 using Twofold.Engine.Physics;
 using Twofold.Game.Characters;
+using Twofold.Game.Common;
 using Twofold.Game.Flow;
 using Twofold.Game.Race;
 using Twofold.Game.Rivals;

@@ -6,6 +6,7 @@ using Twofold.Game.Levels;
 using Twofold.Game.Rivals;
 using Twofold.Game.Scenes;
 using Twofold.Game.Tests.Support;
+using Twofold.Game.Common;
 
 namespace Twofold.Game.Tests.Scenes;
 

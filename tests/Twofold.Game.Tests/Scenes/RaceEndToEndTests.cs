@@ -2,6 +2,7 @@ using System.Numerics;
 using Twofold.Engine;
 using Twofold.Engine.Input;
 using Twofold.Game.Characters;
+using Twofold.Game.Common;
 using Twofold.Game.Content;
 using Twofold.Game.Flow;
 using Twofold.Game.Levels;

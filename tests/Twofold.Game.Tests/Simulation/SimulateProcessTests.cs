@@ -1,3 +1,4 @@
+using Twofold.Testing;
 using System.Diagnostics;
 using System.Reflection;
 using System.Text.Json.Nodes;
@@ -20,7 +21,7 @@ public class SimulateProcessTests(ITestOutputHelper output)
     private static readonly string[] WallFields = ["wallMs", "wallSeconds", "speedMultiple", "physicsShare"];
 
     [Fact]
-    public void Two_processes_with_the_same_seed_print_the_same_results()
+    public void TwoProcessesWithTheSameSeedPrintTheSameResults()
     {
         var dll = DesktopDll();
         using var first = Start(dll);
@@ -34,20 +35,8 @@ public class SimulateProcessTests(ITestOutputHelper output)
 
     private static Process Start(string dll)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = Path.GetDirectoryName(dll)!,
-        };
-        foreach (var arg in (string[])[dll, "simulate", "--levels", Levels.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "1"])
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        // A killed child cannot remove its diagnostics socket and debug pipes from /tmp: have it make none.
-        start.Environment["DOTNET_EnableDiagnostics"] = "0";
+        var start = ChildProcesses.Dotnet(dll, ["simulate", "--levels", Levels.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "1"]);
+        start.WorkingDirectory = Path.GetDirectoryName(dll)!;
 
         return Process.Start(start) ?? throw new InvalidOperationException("could not start the game");
     }

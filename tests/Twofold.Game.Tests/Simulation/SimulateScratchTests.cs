@@ -1,3 +1,4 @@
+using Twofold.Testing;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
@@ -45,20 +46,9 @@ public sealed class SimulateScratchTests : IDisposable
     private Process Start(int levels)
     {
         var dll = SimulateProcessTests.DesktopDll();
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = Path.GetDirectoryName(dll)!,
-        };
-        foreach (var arg in (string[])[dll, "simulate", "--levels", levels.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "1"])
-        {
-            start.ArgumentList.Add(arg);
-        }
-
+        var start = ChildProcesses.Dotnet(dll, ["simulate", "--levels", levels.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "1"]);
+        start.WorkingDirectory = Path.GetDirectoryName(dll)!;
         start.Environment["TMPDIR"] = temp;
-        start.Environment["DOTNET_EnableDiagnostics"] = "0";
         var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the game");
         _ = process.StandardError.ReadToEndAsync();
         return process;

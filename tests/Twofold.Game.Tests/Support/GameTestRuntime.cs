@@ -40,17 +40,7 @@ internal sealed class GameTestRuntime
     /// Forgets every static "instance" registration of the game, since each test has its own runtime and a
     /// registration from an earlier test's runtime is never destroyed.
     /// </summary>
-    public static void ClearStaticRegistrations()
-    {
-        foreach (var type in typeof(Game.Flow.GameManager).Assembly.GetTypes())
-        {
-            for (var t = type; t is not null && !t.ContainsGenericParameters; t = t.BaseType)
-            {
-                var field = t.GetField("instance", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly);
-                field?.SetValue(null, null);
-            }
-        }
-    }
+    public static void ClearStaticRegistrations() => Game.Scenes.SceneSingletons.ClearAll();
 
     /// <summary>One frame of 1/60 s.</summary>
     public void Frame(int count = 1) => Runtime.Frames(count, 1 / 60.0);

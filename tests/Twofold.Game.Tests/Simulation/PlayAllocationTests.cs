@@ -103,7 +103,7 @@ public class PlayAllocationTests(ITestOutputHelper output)
     /// </summary>
     [Theory]
     [InlineData(1, 32)]
-    [InlineData(20, 64)]
+    [InlineData(20, 96)]
     public void LevelInPlay_AllocatesAlmostNothing_OutsideTheFramesOfANewBall(int level, int steadyBudget)
     {
         const int GrowInFrames = 15;

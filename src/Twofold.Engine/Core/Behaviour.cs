@@ -153,9 +153,9 @@ public abstract class Behaviour : Component
     /// <summary>Stops one routine of this behaviour; it never resumes. Stopping a finished one does nothing.</summary>
     public void StopRoutine(Routine? routine)
     {
-        if (routine is not null && routine.Owner == this)
+        if (routine is { } r && r.Owner == this)
         {
-            routine.Stop();
+            RoutineScheduler.Stop(r);
         }
     }
 

@@ -116,6 +116,9 @@ public sealed partial class GameRuntime
     /// <summary>Number of live objects, templates included.</summary>
     public int ObjectCount { get; private set; }
 
+    /// <summary>Objects made so far (created, built or copied; templates included), never lowered by destruction.</summary>
+    public long ObjectsMade { get; private set; }
+
     /// <summary>
     /// Registers a system that runs once per fixed step, after every <c>FixedUpdate</c>, in registration order.
     /// </summary>
@@ -171,6 +174,7 @@ public sealed partial class GameRuntime
         go.RegistryIndex = objects.Count;
         objects.Add(go);
         ObjectCount++;
+        ObjectsMade++;
         HierarchyChanged(go);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Twofold.Engine.Physics;
 
@@ -8,10 +9,27 @@ namespace Twofold.Engine.Physics;
 /// change takes effect at the next physics step (see <see cref="Collider"/>). The radius is multiplied by the
 /// largest absolute axis of the transform's world scale.
 /// </summary>
+/// <remarks>
+/// A sphere that changes size (a character's ball doubling and halving) steps through a few sizes over and over:
+/// the shapes it built are kept by size and placement (up to <see cref="KeptShapes"/>) and used again when it comes
+/// back to one, so a resize (or a change of layer) allocates nothing after the first visit to a size. Only a change of
+/// <see cref="Radius"/> or <see cref="Center"/> under an unchanged scale is kept: a sphere scaled by a tween (a ball
+/// growing in) never comes back to a size and keeps nothing. A kept shape is the same as a new one
+/// of that size, except for the identifier the physics library gave it when it was made, which depends only on the
+/// order of events, so runs stay the same from process to process.
+/// </remarks>
 public sealed class SphereCollider : Collider
 {
+    /// <summary>Most shapes one sphere keeps for reuse; the oldest goes first.</summary>
+    public const int KeptShapes = 12;
+
     private float radius = 0.5f;
     private Vector3 center;
+
+    // Built shapes by (scaled radius, offset, rotation); a copied collider starts with none (see RunAwake).
+    private KeptShape newest;
+    private List<KeptShape>? kept;
+    private Vector3 lastScale;
 
     /// <summary>Radius in local units, &gt; 0 (0.5 by default).</summary>
     public float Radius
@@ -36,8 +54,73 @@ public sealed class SphereCollider : Collider
             return;
         }
 
-        shapes.Add(Placement(frame, center, out var offset, out var rotation)
-            ? Place(new SphereShape(scaled), offset, rotation)
-            : new OwnedSphereShape(this, scaled));
+        var placed = Placement(frame, center, out var offset, out var rotation);
+        var wanted = new KeptShape(scaled, placed, offset, rotation, null);
+        if (scale != lastScale)
+        {
+            // Sizes under another scale do not come back.
+            lastScale = scale;
+            newest = default;
+            kept?.Clear();
+        }
+        else if (Find(wanted) is { } again)
+        {
+            shapes.Add(again);
+            return;
+        }
+
+        RigidBodyShape shape = placed ? Place(new SphereShape(scaled), offset, rotation) : new OwnedSphereShape(this, scaled);
+        Keep(wanted with { Shape = shape });
+        shapes.Add(shape);
+    }
+
+    private RigidBodyShape? Find(in KeptShape wanted)
+    {
+        if (newest.Matches(wanted))
+        {
+            return newest.Shape;
+        }
+
+        for (var i = 0; kept is not null && i < kept.Count; i++)
+        {
+            if (kept[i].Matches(wanted))
+            {
+                return kept[i].Shape;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The newest shape in a field, older ones in a list made only when a second size comes.</summary>
+    private void Keep(in KeptShape shape)
+    {
+        if (newest.Shape is not null)
+        {
+            kept ??= new List<KeptShape>(4);
+            if (kept.Count == KeptShapes - 1)
+            {
+                kept.RemoveAt(0);
+            }
+
+            kept.Add(newest);
+        }
+
+        newest = shape;
+    }
+
+    internal override void RunAwake()
+    {
+        base.RunAwake();
+        kept = null;
+        newest = default;
+        lastScale = default;
+    }
+
+    private readonly record struct KeptShape(float Radius, bool Placed, JVector Offset, JMatrix Rotation, RigidBodyShape? Shape)
+    {
+        // A kept shape serves only while no body holds it (this collider's last build may still be attached).
+        public bool Matches(in KeptShape wanted) =>
+            Shape is { RigidBody: null } && Radius == wanted.Radius && Placed == wanted.Placed && Offset == wanted.Offset && Rotation == wanted.Rotation;
     }
 }

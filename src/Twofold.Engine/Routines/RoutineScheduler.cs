@@ -4,12 +4,15 @@ namespace Twofold.Engine.Routines;
 
 /// <summary>
 /// Runs the timed routines of all behaviours, in the order they were started, once per frame after
-/// <c>Update</c> (and the end-of-frame waits after <c>LateUpdate</c>). Allocates nothing per frame.
+/// <c>Update</c> (and the end-of-frame waits after <c>LateUpdate</c>). Allocates nothing per frame; starting a
+/// routine reuses the slot of one that has ended (see <see cref="Routine"/>), so only the caller's
+/// <see cref="IEnumerator"/> may allocate (an iterator method makes a new one per call).
 /// </summary>
 public sealed class RoutineScheduler
 {
     private readonly GameRuntime runtime;
-    private readonly List<Routine?> routines = [];
+    private readonly List<RoutineSlot?> routines = [];
+    private readonly Stack<RoutineSlot> spare = new();
     private bool hasHoles;
     private bool inEndOfFrame;
 
@@ -40,18 +43,21 @@ public sealed class RoutineScheduler
     public Routine Start(Behaviour owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var routine = new Routine(owner, body);
+        var slot = spare.TryPop(out var reused) ? reused : new RoutineSlot();
+        slot.Begin(owner, body);
+        var handle = new Routine(slot);
         owner.RoutineCount++;
         if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
         {
             runtime.Log.Error($"Routine not started: '{owner.GameObject.Name}' is inactive or destroyed");
-            routine.Stop();
-            return routine;
+            slot.Stop();
+            Recycle(slot);
+            return handle;
         }
 
-        routines.Add(routine);
-        Advance(routine);
-        return routine;
+        routines.Add(slot);
+        Advance(slot);
+        return handle;
     }
 
     /// <summary>Stops every routine of <paramref name="owner"/>, including one that is running now.</summary>
@@ -71,6 +77,9 @@ public sealed class RoutineScheduler
             }
         }
     }
+
+    /// <summary>Stops <paramref name="routine"/> if it still runs; see <see cref="Behaviour.StopRoutine"/>.</summary>
+    internal static void Stop(Routine routine) => routine.Slot?.Stop();
 
     internal void RunFramePhase()
     {
@@ -105,7 +114,7 @@ public sealed class RoutineScheduler
                 WaitKind.RealTime => r.ResumeAt <= realNow,
                 WaitKind.Until => Test(r, expected: true),
                 WaitKind.While => Test(r, expected: false),
-                WaitKind.Routine => ((Routine)r.WaitObject!).IsFinished,
+                WaitKind.Routine => r.WaitRoutine.IsFinished,
                 _ => true,
             };
 
@@ -153,11 +162,20 @@ public sealed class RoutineScheduler
             return;
         }
 
-        routines.RemoveAll(static r => r is null);
+        var write = 0;
+        for (var read = 0; read < routines.Count; read++)
+        {
+            if (routines[read] is { } r)
+            {
+                routines[write++] = r;
+            }
+        }
+
+        routines.RemoveRange(write, routines.Count - write);
         hasHoles = false;
     }
 
-    private bool Test(Routine r, bool expected)
+    private bool Test(RoutineSlot r, bool expected)
     {
         var condition = r.Kind == WaitKind.Until ? ((WaitUntil)r.WaitObject!).Condition : ((WaitWhile)r.WaitObject!).Condition;
         try
@@ -172,7 +190,7 @@ public sealed class RoutineScheduler
         }
     }
 
-    private void Advance(Routine r)
+    private void Advance(RoutineSlot r)
     {
         bool moved;
         try
@@ -218,11 +236,11 @@ public sealed class RoutineScheduler
                 break;
             case Routine other:
                 r.Kind = WaitKind.Routine;
-                r.WaitObject = other;
+                r.WaitRoutine = other;
                 break;
             case IEnumerator nested:
                 r.Kind = WaitKind.Routine;
-                r.WaitObject = Start(r.Owner, nested);
+                r.WaitRoutine = Start(r.Owner, nested);
                 break;
             default:
                 r.Kind = WaitKind.NextFrame;
@@ -230,14 +248,22 @@ public sealed class RoutineScheduler
         }
     }
 
-    private void Finish(Routine r)
+    private void Finish(RoutineSlot r)
     {
         r.Stop();
     }
 
     private void Remove(int index)
     {
+        var slot = routines[index]!;
         routines[index] = null;
         hasHoles = true;
+        Recycle(slot);
+    }
+
+    private void Recycle(RoutineSlot slot)
+    {
+        slot.Clear();
+        spare.Push(slot);
     }
 }

@@ -6,7 +6,8 @@ namespace Twofold.Engine.Tweens;
 /// One animation of a value from the value it has when the tween starts to an end value, over
 /// <see cref="Duration"/> seconds. Create tweens through <see cref="TweenRunner"/> or
 /// <see cref="TweenExtensions"/>; the runner advances them once per frame (see <see cref="TweenRunner"/> for
-/// the exact timing). The <c>Set…</c> and <c>On…</c> methods return the tween itself, so they chain.
+/// the exact timing). The <c>Set…</c> and <c>On…</c> methods return the same handle, so they chain.
+/// A <see cref="Tween"/> is a small handle to a pooled tween: copying it copies the handle, not the tween.
 /// </summary>
 /// <remarks>
 /// Life of a tween:
@@ -26,28 +27,22 @@ namespace Twofold.Engine.Tweens;
 /// <see cref="Complete"/>: no write, no callback.
 /// An exception thrown by the tween's getter, setter or callbacks kills the tween; it is then written to
 /// <see cref="GameRuntime.Log"/>, or rethrown when <see cref="GameRuntime.RethrowCallbackExceptions"/> is set.
+/// <para>Pooling: a killed tween (auto-kill included) is taken off the runner at the end of the tween phase and its
+/// object is later reused for a new tween, so starting tweens allocates nothing once the pool has grown. Until its
+/// object is reused, the handle keeps reporting the tween's final state. From then on the handle is stale: it
+/// reports <see cref="IsActive"/> and <see cref="IsComplete"/> false, <see cref="Target"/> null and zeros, and its
+/// methods do nothing (argument checks still throw). A stale handle never reaches the new tween, so keeping one is
+/// harmless; to learn whether a discarded tween completed, use <see cref="OnComplete"/>. The default handle is stale.</para>
 /// </remarks>
-public abstract class Tween
+public readonly struct Tween : IEquatable<Tween>
 {
-    private readonly TweenRunner runner;
-    private readonly EngineObject? engineTarget;
-    private readonly Material? materialTarget;
-    private Action? onComplete;
-    private Action? onUpdate;
-    private double delayElapsed;
-    private double elapsed;
-    private long completedLoops;
-    private bool hasStart;
-    private bool playing;
-    private int version;
+    private readonly TweenCore? core;
+    private readonly int generation;
 
-    private protected Tween(TweenRunner runner, object? target, float duration)
+    internal Tween(TweenCore core)
     {
-        this.runner = runner;
-        Target = target;
-        engineTarget = target as EngineObject;
-        materialTarget = target as Material;
-        Duration = CheckTime(duration, nameof(duration));
+        this.core = core;
+        generation = core.Generation;
     }
 
     /// <summary>
@@ -55,51 +50,55 @@ public abstract class Tween
     /// <see cref="Transform"/> for transform tweens, the <see cref="Material"/> for material tweens, the object
     /// passed to <c>To</c> otherwise (may be null).
     /// </summary>
-    public object? Target { get; }
+    public object? Target => Live?.Target;
 
     /// <summary>Seconds one leg lasts; 0 makes each leg end at the update in which it starts.</summary>
-    public float Duration { get; }
+    public float Duration => Live?.Duration ?? 0f;
 
     /// <summary>Seconds waited before the start value is read; 0 by default.</summary>
-    public float Delay { get; private set; }
+    public float Delay => Live?.Delay ?? 0f;
 
     /// <summary>The easing applied to each leg; <see cref="Tweens.Ease.OutQuad"/> by default.</summary>
-    public Ease Ease { get; private set; } = Ease.OutQuad;
+    public Ease Ease => Live?.Ease ?? Ease.OutQuad;
 
     /// <summary>Number of legs: 1 (the default) plays once, −1 loops forever.</summary>
-    public int Loops { get; private set; } = 1;
+    public int Loops => Live?.Loops ?? 1;
 
     /// <summary>How legs after the first play; <see cref="Tweens.LoopType.Restart"/> by default.</summary>
-    public LoopType LoopType { get; private set; } = LoopType.Restart;
+    public LoopType LoopType => Live?.LoopType ?? LoopType.Restart;
 
     /// <summary>Whether the tween is discarded when it completes; true by default.</summary>
-    public bool AutoKill { get; private set; } = true;
+    public bool AutoKill => Live?.AutoKill ?? true;
 
     /// <summary>
     /// False (the default): the tween advances by the frame's scaled delta time, so a time scale of 0 holds it.
     /// True: it advances by the real (unscaled) delta time.
     /// </summary>
-    public bool IgnoreTimeScale { get; private set; }
+    public bool IgnoreTimeScale => Live?.IgnoreTimeScale ?? false;
 
     /// <summary>Legs finished so far (saturating at <see cref="int.MaxValue"/>).</summary>
-    public int CompletedLoops => (int)Math.Min(completedLoops, int.MaxValue);
+    public int CompletedLoops => Live?.CompletedLoops ?? 0;
 
     /// <summary>True from creation until the tween is killed or, with <see cref="AutoKill"/>, completes.</summary>
-    public bool IsActive { get; private set; } = true;
+    public bool IsActive => Live?.IsActive ?? false;
 
     /// <summary>
     /// True once the tween has reached its end (or <see cref="Complete"/> was called) and until it is restarted.
     /// A tween killed before its end never becomes complete.
     /// </summary>
-    public bool IsComplete { get; private set; }
+    public bool IsComplete => Live?.IsComplete ?? false;
 
-    internal bool Killed => !IsActive;
+    /// <summary>True once the tween's object serves another tween (see the remarks on pooling); also for the default handle.</summary>
+    public bool IsStale => Live is null;
+
+    private TweenCore? Live => core is not null && core.Generation == generation ? core : null;
 
     /// <summary>Sets the easing of every leg.</summary>
     /// <exception cref="ArgumentOutOfRangeException"><paramref name="ease"/> is not a defined value.</exception>
     public Tween SetEase(Ease ease)
     {
-        Ease = CheckEase(ease);
+        TweenCore.CheckEase(ease);
+        Live?.SetEase(ease);
         return this;
     }
 
@@ -110,7 +109,8 @@ public abstract class Tween
     /// <exception cref="ArgumentOutOfRangeException"><paramref name="seconds"/> is negative or not finite.</exception>
     public Tween SetDelay(float seconds)
     {
-        Delay = CheckTime(seconds, nameof(seconds));
+        TweenCore.CheckTime(seconds, nameof(seconds));
+        Live?.SetDelay(seconds);
         return this;
     }
 
@@ -122,22 +122,23 @@ public abstract class Tween
     /// <paramref name="type"/> is not a defined value.</exception>
     public Tween SetLoops(int count, LoopType type = LoopType.Restart)
     {
-        Loops = CheckLoops(count);
-        LoopType = CheckLoopType(type);
+        TweenCore.CheckLoops(count);
+        TweenCore.CheckLoopType(type);
+        Live?.SetLoops(count, type);
         return this;
     }
 
     /// <summary>With <paramref name="ignoreTimeScale"/> true, the tween runs on real time (see <see cref="IgnoreTimeScale"/>).</summary>
     public Tween SetUpdate(bool ignoreTimeScale)
     {
-        IgnoreTimeScale = ignoreTimeScale;
+        Live?.SetUpdate(ignoreTimeScale);
         return this;
     }
 
     /// <summary>Sets <see cref="AutoKill"/>.</summary>
     public Tween SetAutoKill(bool autoKill)
     {
-        AutoKill = autoKill;
+        Live?.SetAutoKill(autoKill);
         return this;
     }
 
@@ -148,21 +149,19 @@ public abstract class Tween
     public Tween SetAs(TweenSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        AutoKill = settings.AutoKill;
-        Delay = settings.Delay;
-        Ease = settings.Ease;
-        Loops = settings.Loops;
-        LoopType = settings.LoopType;
+        Live?.SetAs(settings);
         return this;
     }
 
     /// <summary>
     /// Sets the callback that runs once each time the tween completes (after the end value and the update
     /// callback), replacing any earlier one; null removes it. It does not run when the tween is killed.
+    /// A lambda that captures locals allocates each time it is created: on a hot path pass a delegate kept in a
+    /// field.
     /// </summary>
     public Tween OnComplete(Action? callback)
     {
-        onComplete = callback;
+        Live?.OnComplete(callback);
         return this;
     }
 
@@ -172,7 +171,7 @@ public abstract class Tween
     /// </summary>
     public Tween OnUpdate(Action? callback)
     {
-        onUpdate = callback;
+        Live?.OnUpdate(callback);
         return this;
     }
 
@@ -180,20 +179,7 @@ public abstract class Tween
     /// Stops the tween for good. With <paramref name="complete"/> false the value stays where it is and no
     /// callback runs; with true, <see cref="Complete"/> runs first. Killing a killed tween does nothing.
     /// </summary>
-    public void Kill(bool complete = false)
-    {
-        if (!IsActive)
-        {
-            return;
-        }
-
-        if (complete)
-        {
-            Complete();
-        }
-
-        MarkKilled();
-    }
+    public void Kill(bool complete = false) => Live?.Kill(complete);
 
     /// <summary>
     /// Jumps to the end at once: reads the start value if the tween has not started yet, writes the end value
@@ -201,198 +187,27 @@ public abstract class Tween
     /// update callback and then the completion callback. With <see cref="AutoKill"/> the tween is then
     /// discarded. Does nothing on a killed or complete tween; kills silently when the target is destroyed.
     /// </summary>
-    public void Complete()
-    {
-        if (!IsActive || IsComplete)
-        {
-            return;
-        }
-
-        if (TargetDestroyed)
-        {
-            MarkKilled();
-            return;
-        }
-
-        try
-        {
-            EnsureStart();
-            playing = true;
-            var lastLeg = Loops < 0 ? 0 : Loops - 1;
-            if (Loops > 0)
-            {
-                completedLoops = Loops;
-            }
-
-            var v = version;
-            WriteLeg(lastLeg, 1f);
-            if (IsActive && !IsComplete && v == version)
-            {
-                Finish();
-            }
-        }
-        catch (Exception e)
-        {
-            MarkKilled();
-            if (runner.Runtime.RethrowCallbackExceptions)
-            {
-                throw;
-            }
-
-            runner.LogFailure(this, e);
-        }
-    }
+    public void Complete() => Live?.Complete();
 
     /// <summary>
     /// Plays the tween again from the beginning: the delay runs again, then the tween plays from the start
     /// value it read when it first started (that value is not read again). Nothing is written by this call;
     /// the next update does. Does nothing on a killed tween (an auto-killed tween is killed once it completes).
     /// </summary>
-    public void Restart()
-    {
-        if (!IsActive)
-        {
-            return;
-        }
+    public void Restart() => Live?.Restart();
 
-        version++;
-        IsComplete = false;
-        playing = false;
-        delayElapsed = 0;
-        elapsed = 0;
-        completedLoops = 0;
-    }
+    /// <summary>True when both handles are of the same life of the same tween.</summary>
+    public bool Equals(Tween other) => ReferenceEquals(core, other.core) && generation == other.generation;
 
-    /// <summary>Advances by one frame; exceptions are handled by the runner.</summary>
-    internal void Advance(float deltaTime, float unscaledDeltaTime)
-    {
-        if (!IsActive || IsComplete)
-        {
-            return;
-        }
+    /// <inheritdoc/>
+    public override bool Equals(object? obj) => obj is Tween other && Equals(other);
 
-        if (TargetDestroyed)
-        {
-            MarkKilled();
-            return;
-        }
+    /// <inheritdoc/>
+    public override int GetHashCode() => HashCode.Combine(core, generation);
 
-        double step = IgnoreTimeScale ? unscaledDeltaTime : deltaTime;
-        if (!playing)
-        {
-            delayElapsed += step;
-            if (delayElapsed + GameTime.Epsilon < Delay)
-            {
-                return;
-            }
+    /// <summary>Same life of the same tween.</summary>
+    public static bool operator ==(Tween left, Tween right) => left.Equals(right);
 
-            step = Math.Max(0, delayElapsed - Delay);
-            playing = true;
-            var before = version;
-            EnsureStart();
-            if (!IsActive || before != version)
-            {
-                return;
-            }
-        }
-
-        elapsed += step;
-        double duration = Duration;
-        if (elapsed + GameTime.Epsilon >= duration)
-        {
-            var legs = duration > 0 ? (long)Math.Floor((elapsed + GameTime.Epsilon) / duration) : 1L;
-            legs = Math.Max(legs, 1L);
-            if (Loops > 0 && completedLoops + legs >= Loops)
-            {
-                completedLoops = Loops;
-                elapsed = duration;
-                var v = version;
-                WriteLeg(Loops - 1, 1f);
-                if (IsActive && !IsComplete && v == version)
-                {
-                    Finish();
-                }
-
-                return;
-            }
-
-            completedLoops += legs;
-            if (duration <= 0)
-            {
-                // An endless zero-length tween finishes one leg per update.
-                WriteLeg(completedLoops - 1, 1f);
-                return;
-            }
-
-            elapsed = Math.Max(0, elapsed - legs * duration);
-        }
-
-        WriteLeg(completedLoops, (float)(elapsed / duration));
-    }
-
-    /// <summary>Reads the current value of the tweened property as the start value.</summary>
-    private protected abstract void ReadStart();
-
-    /// <summary>Writes the value at fraction <paramref name="t"/> from start (0) to end (1); exact at 0 and 1.</summary>
-    private protected abstract void Write(float t);
-
-    internal static float CheckTime(float seconds, string name) =>
-        seconds >= 0f && float.IsFinite(seconds)
-            ? seconds
-            : throw new ArgumentOutOfRangeException(name, seconds, "A tween time is a finite number of seconds ≥ 0.");
-
-    internal static Ease CheckEase(Ease ease) =>
-        Enum.IsDefined(ease) ? ease : throw new ArgumentOutOfRangeException(nameof(ease), ease, "Unknown easing.");
-
-    internal static int CheckLoops(int count) =>
-        count == -1 || count >= 1
-            ? count
-            : throw new ArgumentOutOfRangeException(nameof(count), count, "Loops are −1 (forever) or a count ≥ 1.");
-
-    internal static LoopType CheckLoopType(LoopType type) =>
-        Enum.IsDefined(type) ? type : throw new ArgumentOutOfRangeException(nameof(type), type, "Unknown loop type.");
-
-    internal void MarkKilled()
-    {
-        if (IsActive)
-        {
-            IsActive = false;
-            runner.NoteKilled();
-        }
-    }
-
-    private bool TargetDestroyed =>
-        (engineTarget is not null && (engineTarget.IsDestroyed || (engineTarget is Component c && c.GameObject.IsDestroyed)))
-        || (materialTarget is not null && materialTarget.IsDestroyed);
-
-    private void EnsureStart()
-    {
-        if (!hasStart)
-        {
-            hasStart = true;
-            ReadStart();
-        }
-    }
-
-    private void WriteLeg(long leg, float progress)
-    {
-        var eased = Easing.Evaluate(Ease, progress);
-        var backwards = LoopType == LoopType.Yoyo && (leg & 1) == 1;
-        Write(backwards ? 1f - eased : eased);
-        if (IsActive)
-        {
-            onUpdate?.Invoke();
-        }
-    }
-
-    private void Finish()
-    {
-        IsComplete = true;
-        if (AutoKill)
-        {
-            MarkKilled();
-        }
-
-        onComplete?.Invoke();
-    }
+    /// <summary>Different tweens, or different lives of one pooled object.</summary>
+    public static bool operator !=(Tween left, Tween right) => !left.Equals(right);
 }

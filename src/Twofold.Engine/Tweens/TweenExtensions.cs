@@ -4,7 +4,7 @@ using Twofold.Engine.Rendering;
 namespace Twofold.Engine.Tweens;
 
 /// <summary>
-/// Tweens of transforms and materials. Each returns a new tween (default easing <see cref="Ease.OutQuad"/>,
+/// Tweens of transforms and materials. Each returns a handle to a new tween (default easing <see cref="Ease.OutQuad"/>,
 /// played once, no delay) whose <see cref="Tween.Target"/> is the transform or material, runs on the runtime's
 /// <see cref="TweenRunner"/> with the timing described there, and reads its start value when it starts.
 /// A tween created on a destroyed target is killed silently at its first update.
@@ -14,7 +14,7 @@ public static class TweenExtensions
     /// <summary>Tweens the world position (<see cref="Transform.Position"/>) to <paramref name="end"/>.</summary>
     /// <exception cref="ArgumentOutOfRangeException"><paramref name="duration"/> is negative or not finite.</exception>
     public static Tween TweenPosition(this Transform transform, Vector3 end, float duration) =>
-        RunnerOf(transform).Add(new PositionTween(RunnerOf(transform), transform, end, duration));
+        Start(PositionTween.Rent(RunnerOf(transform), transform, end, duration));
 
     /// <summary>
     /// Tweens only the Y component of the local position to <paramref name="endY"/>; each write keeps the X
@@ -22,12 +22,12 @@ public static class TweenExtensions
     /// </summary>
     /// <exception cref="ArgumentOutOfRangeException"><paramref name="duration"/> is negative or not finite.</exception>
     public static Tween TweenLocalY(this Transform transform, float endY, float duration) =>
-        RunnerOf(transform).Add(new LocalYTween(RunnerOf(transform), transform, endY, duration));
+        Start(LocalYTween.Rent(RunnerOf(transform), transform, endY, duration));
 
     /// <summary>Tweens the local scale (<see cref="Transform.LocalScale"/>) to <paramref name="end"/>.</summary>
     /// <exception cref="ArgumentOutOfRangeException"><paramref name="duration"/> is negative or not finite.</exception>
     public static Tween TweenScale(this Transform transform, Vector3 end, float duration) =>
-        RunnerOf(transform).Add(new ScaleTween(RunnerOf(transform), transform, end, duration));
+        Start(ScaleTween.Rent(RunnerOf(transform), transform, end, duration));
 
     /// <summary>
     /// Tweens the local rotation to <paramref name="end"/> (normalised) along the shortest arc
@@ -35,7 +35,7 @@ public static class TweenExtensions
     /// </summary>
     /// <exception cref="ArgumentOutOfRangeException"><paramref name="duration"/> is negative or not finite.</exception>
     public static Tween TweenLocalRotation(this Transform transform, Quaternion end, float duration) =>
-        RunnerOf(transform).Add(new RotationTween(RunnerOf(transform), transform, Quaternion.Normalize(end), local: true, duration));
+        Start(RotationTween.Rent(RunnerOf(transform), transform, Quaternion.Normalize(end), local: true, duration));
 
     /// <summary>
     /// Tweens the local rotation to Euler angles <paramref name="endDegrees"/> (each normalised to 0..360, then
@@ -49,7 +49,7 @@ public static class TweenExtensions
     /// <summary>Tweens the world rotation (<see cref="Transform.Rotation"/>) like <see cref="TweenLocalRotation(Transform, Quaternion, float)"/>.</summary>
     /// <exception cref="ArgumentOutOfRangeException"><paramref name="duration"/> is negative or not finite.</exception>
     public static Tween TweenRotation(this Transform transform, Quaternion end, float duration) =>
-        RunnerOf(transform).Add(new RotationTween(RunnerOf(transform), transform, Quaternion.Normalize(end), local: false, duration));
+        Start(RotationTween.Rent(RunnerOf(transform), transform, Quaternion.Normalize(end), local: false, duration));
 
     /// <summary>Tweens the world rotation to Euler angles like <see cref="TweenLocalRotation(Transform, Vector3, float)"/>.</summary>
     /// <exception cref="ArgumentOutOfRangeException"><paramref name="duration"/> is negative or not finite.</exception>
@@ -66,8 +66,10 @@ public static class TweenExtensions
     {
         ArgumentNullException.ThrowIfNull(material);
         ArgumentNullException.ThrowIfNull(tweens);
-        return tweens.Add(new MaterialColorTween(tweens, material, end, duration));
+        return tweens.Add(MaterialColorTween.Rent(tweens, material, end, duration));
     }
+
+    private static Tween Start(TweenCore tween) => tween.Runner.Add(tween);
 
     private static TweenRunner RunnerOf(Transform transform)
     {

@@ -5,8 +5,9 @@ namespace Twofold.Engine.Tweens;
 
 /// <summary>
 /// Creates the tweens of one <see cref="GameRuntime"/> and advances them once per frame, in the tween phase
-/// (after the timed routines, before <c>LateUpdate</c>). Allocates nothing per frame; creating a tween
-/// allocates it.
+/// (after the timed routines, before <c>LateUpdate</c>). Allocates nothing per frame. Tweens are pooled per kind:
+/// creating one allocates only while the pool is still growing (see <see cref="Tween"/> on stale handles). The
+/// getter and setter delegates of <c>To</c> are the caller's; a capturing lambda allocates where it is written.
 /// </summary>
 /// <remarks>
 /// Timing rules:
@@ -33,7 +34,7 @@ namespace Twofold.Engine.Tweens;
 /// </remarks>
 public sealed class TweenRunner
 {
-    private readonly List<Tween> tweens = [];
+    private readonly List<TweenCore> tweens = [];
     private bool hasKilled;
 
     internal TweenRunner(GameRuntime runtime)
@@ -61,6 +62,22 @@ public sealed class TweenRunner
 
     internal GameRuntime Runtime { get; }
 
+    internal TweenPool<FloatTween> Floats { get; } = new();
+
+    internal TweenPool<Vector3Tween> Vectors { get; } = new();
+
+    internal TweenPool<ColorTween> Colors { get; } = new();
+
+    internal TweenPool<PositionTween> Positions { get; } = new();
+
+    internal TweenPool<ScaleTween> Scales { get; } = new();
+
+    internal TweenPool<LocalYTween> LocalYs { get; } = new();
+
+    internal TweenPool<RotationTween> Rotations { get; } = new();
+
+    internal TweenPool<MaterialColorTween> MaterialColors { get; } = new();
+
     /// <summary>
     /// Tweens a float from the value <paramref name="getter"/> returns when the tween starts to
     /// <paramref name="end"/>, writing through <paramref name="setter"/>. <paramref name="target"/> is what
@@ -71,7 +88,7 @@ public sealed class TweenRunner
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        return Add(new FloatTween(this, getter, setter, end, duration, target));
+        return Add(FloatTween.Rent(this, getter, setter, end, duration, target));
     }
 
     /// <summary>Tweens a <see cref="Vector3"/> through a getter and a setter, like the float overload.</summary>
@@ -80,7 +97,7 @@ public sealed class TweenRunner
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        return Add(new Vector3Tween(this, getter, setter, end, duration, target));
+        return Add(Vector3Tween.Rent(this, getter, setter, end, duration, target));
     }
 
     /// <summary>
@@ -92,7 +109,7 @@ public sealed class TweenRunner
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        return Add(new ColorTween(this, getter, setter, end, duration, target));
+        return Add(ColorTween.Rent(this, getter, setter, end, duration, target));
     }
 
     /// <summary>
@@ -119,15 +136,15 @@ public sealed class TweenRunner
         return killed;
     }
 
-    internal Tween Add(Tween tween)
+    internal Tween Add(TweenCore tween)
     {
         tweens.Add(tween);
-        return tween;
+        return new Tween(tween);
     }
 
     internal void NoteKilled() => hasKilled = true;
 
-    internal void LogFailure(Tween tween, Exception e) =>
+    internal void LogFailure(TweenCore tween, Exception e) =>
         Runtime.Log.Error($"Tween on '{Describe(tween.Target)}' threw and was killed", e);
 
     internal void Update(float deltaTime, float unscaledDeltaTime)
@@ -161,7 +178,7 @@ public sealed class TweenRunner
         }
     }
 
-    /// <summary>Drops killed tweens, keeping the order of the others.</summary>
+    /// <summary>Drops killed tweens into their pools, keeping the order of the others.</summary>
     private void Compact()
     {
         if (!hasKilled)
@@ -176,6 +193,10 @@ public sealed class TweenRunner
             if (tween.IsActive)
             {
                 tweens[write++] = tween;
+            }
+            else
+            {
+                tween.Release();
             }
         }
 

@@ -22,7 +22,7 @@ public sealed class TweenSettings
     public float Delay
     {
         get => delay;
-        set => delay = Tween.CheckTime(value, nameof(value));
+        set => delay = TweenCore.CheckTime(value, nameof(value));
     }
 
     /// <summary>The easing; <see cref="Tweens.Ease.OutQuad"/> by default.</summary>
@@ -30,7 +30,7 @@ public sealed class TweenSettings
     public Ease Ease
     {
         get => ease;
-        set => ease = Tween.CheckEase(value);
+        set => ease = TweenCore.CheckEase(value);
     }
 
     /// <summary>Number of legs: 1 (the default) plays once, −1 loops forever. See <see cref="Tween.SetLoops"/>.</summary>
@@ -38,7 +38,7 @@ public sealed class TweenSettings
     public int Loops
     {
         get => loops;
-        set => loops = Tween.CheckLoops(value);
+        set => loops = TweenCore.CheckLoops(value);
     }
 
     /// <summary>How legs after the first play; <see cref="Tweens.LoopType.Restart"/> by default.</summary>
@@ -46,6 +46,6 @@ public sealed class TweenSettings
     public LoopType LoopType
     {
         get => loopType;
-        set => loopType = Tween.CheckLoopType(value);
+        set => loopType = TweenCore.CheckLoopType(value);
     }
 }

@@ -33,98 +33,235 @@ internal static class TweenMath
     }
 }
 
-internal sealed class FloatTween(TweenRunner runner, Func<float> getter, Action<float> setter, float end, float duration, object? target)
-    : Tween(runner, target, duration)
+internal sealed class FloatTween : TweenCore
 {
+    private Func<float>? getter;
+    private Action<float>? setter;
+    private float end;
     private float start;
 
-    private protected override void ReadStart() => start = getter();
+    public static FloatTween Rent(TweenRunner runner, Func<float> getter, Action<float> setter, float end, float duration, object? target)
+    {
+        var tween = runner.Floats.Rent();
+        tween.Begin(runner, target, duration);
+        tween.getter = getter;
+        tween.setter = setter;
+        tween.end = end;
+        return tween;
+    }
 
-    private protected override void Write(float t) => setter(TweenMath.Lerp(start, end, t));
+    private protected override void ReadStart() => start = getter!();
+
+    private protected override void Write(float t) => setter!(TweenMath.Lerp(start, end, t));
+
+    private protected override void Forget()
+    {
+        getter = null;
+        setter = null;
+    }
+
+    private protected override void ReturnToPool() => Runner.Floats.Return(this);
 }
 
-internal sealed class Vector3Tween(TweenRunner runner, Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration, object? target)
-    : Tween(runner, target, duration)
+internal sealed class Vector3Tween : TweenCore
 {
+    private Func<Vector3>? getter;
+    private Action<Vector3>? setter;
+    private Vector3 end;
     private Vector3 start;
 
-    private protected override void ReadStart() => start = getter();
+    public static Vector3Tween Rent(TweenRunner runner, Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration, object? target)
+    {
+        var tween = runner.Vectors.Rent();
+        tween.Begin(runner, target, duration);
+        tween.getter = getter;
+        tween.setter = setter;
+        tween.end = end;
+        return tween;
+    }
 
-    private protected override void Write(float t) => setter(TweenMath.Lerp(start, end, t));
+    private protected override void ReadStart() => start = getter!();
+
+    private protected override void Write(float t) => setter!(TweenMath.Lerp(start, end, t));
+
+    private protected override void Forget()
+    {
+        getter = null;
+        setter = null;
+    }
+
+    private protected override void ReturnToPool() => Runner.Vectors.Return(this);
 }
 
-internal sealed class ColorTween(TweenRunner runner, Func<Color> getter, Action<Color> setter, Color end, float duration, object? target)
-    : Tween(runner, target, duration)
+internal sealed class ColorTween : TweenCore
 {
+    private Func<Color>? getter;
+    private Action<Color>? setter;
+    private Color end;
     private Color start;
 
-    private protected override void ReadStart() => start = getter();
+    public static ColorTween Rent(TweenRunner runner, Func<Color> getter, Action<Color> setter, Color end, float duration, object? target)
+    {
+        var tween = runner.Colors.Rent();
+        tween.Begin(runner, target, duration);
+        tween.getter = getter;
+        tween.setter = setter;
+        tween.end = end;
+        return tween;
+    }
 
-    private protected override void Write(float t) => setter(TweenMath.Lerp(start, end, t));
+    private protected override void ReadStart() => start = getter!();
+
+    private protected override void Write(float t) => setter!(TweenMath.Lerp(start, end, t));
+
+    private protected override void Forget()
+    {
+        getter = null;
+        setter = null;
+    }
+
+    private protected override void ReturnToPool() => Runner.Colors.Return(this);
 }
 
-internal sealed class PositionTween(TweenRunner runner, Transform transform, Vector3 end, float duration)
-    : Tween(runner, transform, duration)
+internal sealed class PositionTween : TweenCore
 {
+    private Transform? transform;
+    private Vector3 end;
     private Vector3 start;
 
-    private protected override void ReadStart() => start = transform.Position;
+    public static PositionTween Rent(TweenRunner runner, Transform transform, Vector3 end, float duration)
+    {
+        var tween = runner.Positions.Rent();
+        tween.Begin(runner, transform, duration);
+        tween.transform = transform;
+        tween.end = end;
+        return tween;
+    }
 
-    private protected override void Write(float t) => transform.Position = TweenMath.Lerp(start, end, t);
+    private protected override void ReadStart() => start = transform!.Position;
+
+    private protected override void Write(float t) => transform!.Position = TweenMath.Lerp(start, end, t);
+
+    private protected override void ReturnToPool() => Runner.Positions.Return(this);
 }
 
-internal sealed class LocalYTween(TweenRunner runner, Transform transform, float end, float duration)
-    : Tween(runner, transform, duration)
+internal sealed class ScaleTween : TweenCore
 {
+    private Transform? transform;
+    private Vector3 end;
+    private Vector3 start;
+
+    public static ScaleTween Rent(TweenRunner runner, Transform transform, Vector3 end, float duration)
+    {
+        var tween = runner.Scales.Rent();
+        tween.Begin(runner, transform, duration);
+        tween.transform = transform;
+        tween.end = end;
+        return tween;
+    }
+
+    private protected override void ReadStart() => start = transform!.LocalScale;
+
+    private protected override void Write(float t) => transform!.LocalScale = TweenMath.Lerp(start, end, t);
+
+    private protected override void ReturnToPool() => Runner.Scales.Return(this);
+}
+
+internal sealed class LocalYTween : TweenCore
+{
+    private Transform? transform;
+    private float end;
     private float start;
 
-    private protected override void ReadStart() => start = transform.LocalPosition.Y;
+    public static LocalYTween Rent(TweenRunner runner, Transform transform, float end, float duration)
+    {
+        var tween = runner.LocalYs.Rent();
+        tween.Begin(runner, transform, duration);
+        tween.transform = transform;
+        tween.end = end;
+        return tween;
+    }
+
+    private protected override void ReadStart() => start = transform!.LocalPosition.Y;
 
     private protected override void Write(float t)
     {
-        var p = transform.LocalPosition;
+        var p = transform!.LocalPosition;
         p.Y = TweenMath.Lerp(start, end, t);
         transform.LocalPosition = p;
     }
+
+    private protected override void ReturnToPool() => Runner.LocalYs.Return(this);
 }
 
-internal sealed class ScaleTween(TweenRunner runner, Transform transform, Vector3 end, float duration)
-    : Tween(runner, transform, duration)
+internal sealed class RotationTween : TweenCore
 {
-    private Vector3 start;
-
-    private protected override void ReadStart() => start = transform.LocalScale;
-
-    private protected override void Write(float t) => transform.LocalScale = TweenMath.Lerp(start, end, t);
-}
-
-internal sealed class RotationTween(TweenRunner runner, Transform transform, Quaternion end, bool local, float duration)
-    : Tween(runner, transform, duration)
-{
+    private Transform? transform;
+    private Quaternion end;
+    private bool local;
     private Quaternion start;
 
-    private protected override void ReadStart() => start = local ? transform.LocalRotation : transform.Rotation;
+    public static RotationTween Rent(TweenRunner runner, Transform transform, Quaternion end, bool local, float duration)
+    {
+        var tween = runner.Rotations.Rent();
+        tween.Begin(runner, transform, duration);
+        tween.transform = transform;
+        tween.end = end;
+        tween.local = local;
+        return tween;
+    }
+
+    private protected override void ReadStart() => start = local ? transform!.LocalRotation : transform!.Rotation;
 
     private protected override void Write(float t)
     {
         var q = TweenMath.Slerp(start, end, t);
         if (local)
         {
-            transform.LocalRotation = q;
+            transform!.LocalRotation = q;
         }
         else
         {
-            transform.Rotation = q;
+            transform!.Rotation = q;
         }
     }
+
+    private protected override void ReturnToPool() => Runner.Rotations.Return(this);
 }
 
-internal sealed class MaterialColorTween(TweenRunner runner, Material material, Color end, float duration)
-    : Tween(runner, material, duration)
+internal sealed class MaterialColorTween : TweenCore
 {
+    private Material? material;
+    private Color end;
     private Color start;
 
-    private protected override void ReadStart() => start = material.Color;
+    public static MaterialColorTween Rent(TweenRunner runner, Material material, Color end, float duration)
+    {
+        var tween = runner.MaterialColors.Rent();
+        tween.Begin(runner, material, duration);
+        tween.material = material;
+        tween.end = end;
+        return tween;
+    }
 
-    private protected override void Write(float t) => material.Color = TweenMath.Lerp(start, end, t);
+    private protected override void ReadStart() => start = material!.Color;
+
+    private protected override void Write(float t) => material!.Color = TweenMath.Lerp(start, end, t);
+
+    private protected override void ReturnToPool() => Runner.MaterialColors.Return(this);
+}
+
+/// <summary>
+/// Spare tweens of one kind. Oldest first out, so a discarded tween's handle keeps its final state as long as
+/// possible before the object serves again. Room for a few dozen from the start, so the first tweens that end
+/// in play do not grow it.
+/// </summary>
+internal sealed class TweenPool<T>
+    where T : TweenCore, new()
+{
+    private readonly Queue<T> spare = new(32);
+
+    public T Rent() => spare.TryDequeue(out var tween) ? tween : new T();
+
+    public void Return(T tween) => spare.Enqueue(tween);
 }

@@ -53,6 +53,13 @@ public sealed class CharacterProperty : Behaviour
 
     public GateController? currentActiveGate;
 
+    // Each bulge settles on the value of its own doubling, in order; kept here so no doubling makes a closure.
+    // Lists, not queues: a copied character gets lists of its own.
+    private readonly List<Vector3> ballSettles = new(4);
+    private readonly List<float> fatmanSettles = new(4);
+    private Action? settleBall;
+    private Action? settleFatman;
+
     private static bool LevelStarted => GameManager.instance.IsAlive() && GameManager.instance.isLevelStarted;
 
     private bool IsRival => playerController is { characterType: PlayerController.CharacterType.AI };
@@ -181,9 +188,8 @@ public sealed class CharacterProperty : Behaviour
             return;
         }
 
-        var t = mainBall.Transform;
-        t.TweenScale(scale * 1.4f, 0.2f).SetEase(Ease.OutBack)
-            .OnComplete(() => t.TweenScale(scale, 0.1f).SetEase(Ease.Linear));
+        ballSettles.Add(scale);
+        mainBall.Transform.TweenScale(scale * 1.4f, 0.2f).SetEase(Ease.OutBack).OnComplete(settleBall ??= SettleBall);
     }
 
     public void ChangeMainBallSizeDirectly(Vector3 scale) =>
@@ -205,9 +211,8 @@ public sealed class CharacterProperty : Behaviour
             return;
         }
 
-        var t = fatman.Transform;
-        t.TweenLocalY(fatmanPosY + 0.75f, 0.2f).SetEase(Ease.OutBack)
-            .OnComplete(() => t.TweenLocalY(fatmanPosY, 0.1f).SetEase(Ease.Linear));
+        fatmanSettles.Add(fatmanPosY);
+        fatman.Transform.TweenLocalY(fatmanPosY + 0.75f, 0.2f).SetEase(Ease.OutBack).OnComplete(settleFatman ??= SettleFatman);
     }
 
     public void ChangeFatmanYPosDirectly(float fatmanPosY) =>
@@ -250,6 +255,37 @@ public sealed class CharacterProperty : Behaviour
             {
                 DecreaseBall(false);
             }
+        }
+    }
+
+    // The bulges all last 0.2 s and complete in the order they started, so the oldest waiting value is this one's.
+    private void SettleBall()
+    {
+        if (ballSettles.Count == 0)
+        {
+            return;
+        }
+
+        var scale = ballSettles[0];
+        ballSettles.RemoveAt(0);
+        if (mainBall is not null)
+        {
+            mainBall.Transform.TweenScale(scale, 0.1f).SetEase(Ease.Linear);
+        }
+    }
+
+    private void SettleFatman()
+    {
+        if (fatmanSettles.Count == 0)
+        {
+            return;
+        }
+
+        var y = fatmanSettles[0];
+        fatmanSettles.RemoveAt(0);
+        if (fatman is not null)
+        {
+            fatman.Transform.TweenLocalY(y, 0.1f).SetEase(Ease.Linear);
         }
     }
 

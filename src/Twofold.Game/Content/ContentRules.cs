@@ -15,8 +15,17 @@ public static class ContentRules
     /// <summary>A stage is scattered with this many balls of every value from its entry value up to half its gate value.</summary>
     public const int BallsPerValue = 3;
 
-    /// <summary>Balls are scattered within this radius of a platform's centre; border rings must be larger.</summary>
+    /// <summary>Balls are scattered within this radius of a platform's centre unless a level sets a smaller one; border rings must be larger.</summary>
     public const float BallScatterRadius = 13f;
+
+    /// <summary>The player's running speed unless a level sets its own (rivals run at 9, or 15 when behind).</summary>
+    public const float DefaultPlayerSpeed = 9f;
+
+    /// <summary>The slowest and fastest player speed a level may set.</summary>
+    public const float MinPlayerSpeed = 4f, MaxPlayerSpeed = 20f;
+
+    /// <summary>The smallest ball scatter radius a level may set (the largest is <see cref="BallScatterRadius"/>).</summary>
+    public const int MinBallScatterRadius = 4;
 
     /// <summary>An arena has this many platforms and gates, and a level this many stages.</summary>
     public const int StageCount = 3;

@@ -46,4 +46,11 @@ public sealed record LevelDefinition(
     string? Name,
     int Rivals,
     IReadOnlyList<StageDefinition> Stages,
-    ArenaDefinition Arena);
+    ArenaDefinition Arena)
+{
+    /// <summary>The player's running speed in units per second (rivals take theirs from their difficulty).</summary>
+    public float PlayerSpeed { get; init; } = ContentRules.DefaultPlayerSpeed;
+
+    /// <summary>The radius round each platform's centre within which the level's balls are scattered.</summary>
+    public int BallScatterRadius { get; init; } = (int)ContentRules.BallScatterRadius;
+}

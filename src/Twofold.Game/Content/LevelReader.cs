@@ -4,7 +4,7 @@ using System.Text.Json;
 namespace Twofold.Game.Content;
 
 /// <summary>
-/// Reads a level file: <c>{ "name"?, "rivals", "stages": [ { "gateValue", "decreaseMultiplier", "obstacles" } × 3 ], "arena"? }</c>.
+/// Reads a level file: <c>{ "name"?, "rivals", "playerSpeed"?, "ballScatterRadius"?, "stages": [ { "gateValue", "decreaseMultiplier", "obstacles" } × 3 ], "arena"? }</c>.
 /// </summary>
 internal static class LevelReader
 {
@@ -19,7 +19,7 @@ internal static class LevelReader
         ArenaDefinition defaultArena)
     {
         var before = problems.Count;
-        var file = JsonFields.Open(root, problems, null, ["name", "rivals", "stages", "arena"]);
+        var file = JsonFields.Open(root, problems, null, ["name", "rivals", "playerSpeed", "ballScatterRadius", "stages", "arena"]);
         if (file is null)
         {
             return null;
@@ -36,6 +36,22 @@ internal static class LevelReader
         {
             problems.Add(null, $"rivals {r} is not from {ContentRules.MinRivals} to {ContentRules.MaxRivals}");
             rivals = null;
+        }
+
+        var speed = InRange(file, "playerSpeed", ContentRules.DefaultPlayerSpeed, ContentRules.MinPlayerSpeed, ContentRules.MaxPlayerSpeed);
+
+        // Never above the radius the arena's rings are checked against.
+        var scatter = (int)ContentRules.BallScatterRadius;
+        if (file.Int("ballScatterRadius", required: false) is { } radius)
+        {
+            if (radius < ContentRules.MinBallScatterRadius || radius > ContentRules.BallScatterRadius)
+            {
+                problems.Add(null, $"ballScatterRadius {radius} is not from {Text.Number(ContentRules.MinBallScatterRadius)} to {Text.Number(ContentRules.BallScatterRadius)}");
+            }
+            else
+            {
+                scatter = radius;
+            }
         }
 
         // The arena comes first so that obstacles can be checked against its platforms.
@@ -67,7 +83,28 @@ internal static class LevelReader
             return null;
         }
 
-        return new LevelDefinition(number, problems.File, name, rivals.Value, stages, arena);
+        return new LevelDefinition(number, problems.File, name, rivals.Value, stages, arena)
+        {
+            PlayerSpeed = speed,
+            BallScatterRadius = scatter,
+        };
+    }
+
+    /// <summary>An optional number field within [min, max]; the fallback when absent or wrong (the problem is reported).</summary>
+    private static float InRange(JsonFields file, string name, float fallback, float min, float max)
+    {
+        if (file.Float(name, required: false) is not { } value)
+        {
+            return fallback;
+        }
+
+        if (value < min || value > max)
+        {
+            file.Problems.Add(null, $"{name} {Text.Number(value)} is not from {Text.Number(min)} to {Text.Number(max)}");
+            return fallback;
+        }
+
+        return value;
     }
 
     private static List<StageDefinition>? ReadStages(

@@ -10,7 +10,8 @@ namespace Twofold.Game.Levels;
 /// Keeps the balls of a level where characters can take them. A thrown ball can fly over a wall onto an apron, or
 /// be pushed into a gate's corridor and against (or behind) its barrier; a rival that heads for it there is stuck
 /// for good, and a pile of them blocks the gate. A few times a second every ball outside its ring (landing pockets
-/// aside) or off its platform is put back inside the ring, on the line from the centre, and stopped.
+/// aside) or off its platform is put back inside the ring, on the line from the centre, and stopped; a ball that
+/// fell off the platforms goes back onto the nearest one.
 /// </summary>
 public sealed class BallKeeper : Behaviour
 {
@@ -67,7 +68,9 @@ public sealed class BallKeeper : Behaviour
             var fell = stage < 0 || local.Y < arena.Platforms[stage].Center.Y;
             if (fell)
             {
-                stage = Math.Clamp(ball.stageNumber, 0, arena.Platforms.Count - 1);
+                // Back onto the platform it fell from, the nearest one: a thrown ball keeps its template's stage
+                // number (0), and one thrown off stage 1 or 2 must not land on stage 0, out of its thrower's reach.
+                stage = NearestPlatform(arena, local);
             }
 
             var platform = arena.Platforms[stage];
@@ -86,6 +89,27 @@ public sealed class BallKeeper : Behaviour
                 body.Velocity = Vector3.Zero;
             }
         }
+    }
+
+    /// <summary>The platform whose footprint lies nearest to the point on the ground plane.</summary>
+    internal static int NearestPlatform(ArenaDefinition arena, Vector3 point)
+    {
+        var nearest = 0;
+        var best = float.PositiveInfinity;
+        for (var i = 0; i < arena.Platforms.Count; i++)
+        {
+            var p = arena.Platforms[i];
+            var dx = MathF.Max(MathF.Abs(point.X - p.Center.X) - p.Size.X / 2f, 0f);
+            var dz = MathF.Max(MathF.Abs(point.Z - p.Center.Z) - p.Size.Z / 2f, 0f);
+            var d = dx * dx + dz * dz;
+            if (d < best)
+            {
+                best = d;
+                nearest = i;
+            }
+        }
+
+        return nearest;
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);

@@ -30,6 +30,9 @@ public sealed class AIController : Behaviour
     private Vector3 stuckFrom;
     private float stuckFor;
 
+    // The state routines, made at first use; a copied rival makes its own (the owner check).
+    private RivalRoutine?[]? routines;
+
     public AIData? aIData;
     public LevelData? currentLevel;
     public AIState currentState;
@@ -109,12 +112,12 @@ public sealed class AIController : Behaviour
         StopAllRoutines();
         IEnumerator? routine = state switch
         {
-            AIState.Idle => Idle(),
-            AIState.Search => Search(),
-            AIState.Collide => Collide(),
-            AIState.Move => Move(),
-            AIState.Attack => Attack(),
-            AIState.Finish => Finish(),
+            AIState.Idle => Routine(RivalRoutine.Kind.Idle),
+            AIState.Search => Routine(RivalRoutine.Kind.Search),
+            AIState.Collide => Routine(RivalRoutine.Kind.Collide),
+            AIState.Move => Routine(RivalRoutine.Kind.Move),
+            AIState.Attack => Routine(RivalRoutine.Kind.Attack),
+            AIState.Finish => Routine(RivalRoutine.Kind.Finish),
             _ => null,
         };
 
@@ -127,8 +130,14 @@ public sealed class AIController : Behaviour
         StartRoutine(routine);
     }
 
-    /// <summary>The decision routine: draws the next state the moment it starts.</summary>
-    public IEnumerator Decide()
+    /// <summary>
+    /// The decision routine: draws the next state the moment it starts. It is the controller's one decision object,
+    /// rewound by each call: start it before asking for the next.
+    /// </summary>
+    public IEnumerator Decide() => Routine(RivalRoutine.Kind.Decide);
+
+    /// <summary>The decision itself: draws the next state and enters it.</summary>
+    internal void DecideNow()
     {
         var r = Runtime.Random.Value;
         AIState? choice = null;
@@ -162,7 +171,6 @@ public sealed class AIController : Behaviour
         }
 
         ChangeCurrentState(choice.Value);
-        yield break;
     }
 
     protected override void Update()
@@ -206,7 +214,7 @@ public sealed class AIController : Behaviour
     }
 
     /// <summary>The rival's one wait, set anew at each yield (a decision every second must not allocate one).</summary>
-    private WaitForSeconds Wait(float seconds)
+    internal WaitForSeconds Wait(float seconds)
     {
         wait.Seconds = seconds;
         return wait;
@@ -218,75 +226,27 @@ public sealed class AIController : Behaviour
         (idleChance, searchChance, moveChance, attackChance) = (idleW, searchW, moveW, attackW);
     }
 
-    private IEnumerator Idle()
+    private RivalRoutine Routine(RivalRoutine.Kind kind)
     {
-        horizontal = 0f;
-        vertical = 0f;
-        yield return Wait(Uniform(0.5f, 1f) * idleMultiplier);
-        StartRoutine(Decide());
-    }
-
-    private IEnumerator Search()
-    {
-        horizontal = RandomDir();
-        vertical = RandomDir();
-        yield return Wait(Uniform(0.5f, 2f) * searchMultiplier);
-        StartRoutine(Decide());
-    }
-
-    private IEnumerator Collide()
-    {
-        var d = Uniform(0f, 0.5f) * collisionMultiplier;
-        horizontal = RandomDir();
-        vertical = RandomDir();
-        yield return Wait(d);
-        horizontal = RandomDir();
-        vertical = RandomDir();
-        StartRoutine(Decide());
-    }
-
-    private IEnumerator Move()
-    {
-        if (!FindDirection(FindTargetBall()))
+        routines ??= new RivalRoutine?[Enum.GetValues<RivalRoutine.Kind>().Length];
+        ref var routine = ref routines[(int)kind];
+        if (routine is null || routine.Owner != this)
         {
-            yield break;
-        }
-
-        yield return null;
-    }
-
-    private IEnumerator Attack()
-    {
-        var d = Uniform(2f, 4f) * attackMultiplier;
-        var opponent = FindOpponent();
-        attackTarget = opponent;
-        while (d > 0f)
-        {
-            if (!FindDirection(opponent))
+            if (routine is not null)
             {
-                yield break;
+                // A copied rival starts with its source's routines: it makes its own.
+                routines = new RivalRoutine?[routines.Length];
+                routine = ref routines[(int)kind];
             }
 
-            d -= Runtime.Time.DeltaTime;
-            yield return WaitForEndOfFrame.Instance;
+            routine = new RivalRoutine(this, kind);
         }
 
-        yield return Wait(d + 0.5f);
-        StartRoutine(Decide());
-    }
-
-    private IEnumerator Finish()
-    {
-        if (!FindDirection(characterProperty?.currentActiveGate?.Transform))
-        {
-            yield break;
-        }
-
-        yield return null;
+        return routine.Restart();
     }
 
     /// <summary>Heads for the target in the X–Z plane; false when it switched to Search instead.</summary>
-    private bool FindDirection(Transform? target)
+    internal bool FindDirection(Transform? target)
     {
         if (!target.IsAlive())
         {
@@ -319,7 +279,7 @@ public sealed class AIController : Behaviour
     }
 
     /// <summary>The first ball of the rival's own value on its own stage, in scene order.</summary>
-    private Transform? FindTargetBall()
+    internal Transform? FindTargetBall()
     {
         targetBall = null;
         if (characterProperty is null)
@@ -342,7 +302,7 @@ public sealed class AIController : Behaviour
     }
 
     /// <summary>A random other character, if it is on the rival's stage.</summary>
-    private Transform? FindOpponent()
+    internal Transform? FindOpponent()
     {
         characters.Clear();
         Runtime.FindObjectsOfType(characters);
@@ -357,7 +317,7 @@ public sealed class AIController : Behaviour
         return stage == characterProperty?.currentStageOfCharacter ? opponent.Transform : null;
     }
 
-    private float RandomDir() => Runtime.Random.Range(-1f, 1f);
+    internal float RandomDir() => Runtime.Random.Range(-1f, 1f);
 
-    private float Uniform(float a, float b) => Runtime.Random.Range(a, b);
+    internal float Uniform(float a, float b) => Runtime.Random.Range(a, b);
 }

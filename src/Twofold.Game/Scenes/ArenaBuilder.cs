@@ -4,6 +4,7 @@ using Twofold.Engine.Input;
 using Twofold.Engine.Physics;
 using Twofold.Engine.Rendering;
 using Twofold.Engine.UI;
+using Twofold.Game.Characters;
 using Twofold.Game.Content;
 using Twofold.Game.Levels;
 using Twofold.Game.Race;
@@ -117,7 +118,7 @@ public static class ArenaBuilder
     }
 
     /// <summary>The player and the rivals in a row on the first platform, the player first.</summary>
-    public static void PlaceCharacters(GameRuntime runtime, Transform root, ArenaDefinition arena, int rivals, GameObject template, Joystick? joystick)
+    public static void PlaceCharacters(GameRuntime runtime, Transform root, ArenaDefinition arena, int rivals, GameObject template, Joystick? joystick, float playerSpeed = ContentRules.DefaultPlayerSpeed)
     {
         var first = arena.Platforms.Count > 0 ? arena.Platforms[0] : null;
         var start = first is null ? Vector3.Zero : first.Center with { Y = GroundY(first) };
@@ -128,6 +129,11 @@ public static class ArenaBuilder
             if (i > 0)
             {
                 character.Name = $"Rival {i}";
+            }
+            else
+            {
+                // The level's authored speed; a rival's own comes from its difficulty on its first frame.
+                character.GetComponent<PlayerController>()!.speed = playerSpeed;
             }
         }
     }

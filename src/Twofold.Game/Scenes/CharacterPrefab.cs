@@ -5,6 +5,7 @@ using Twofold.Engine.Physics;
 using Twofold.Engine.Rendering;
 using Twofold.Engine.UI;
 using Twofold.Game.Characters;
+using Twofold.Game.Content;
 using Twofold.Game.Levels;
 using Twofold.Game.Presentation;
 using Twofold.Game.Race;
@@ -19,8 +20,8 @@ namespace Twofold.Game.Scenes;
 /// </summary>
 public static class CharacterPrefab
 {
-    /// <summary>The player's running speed.</summary>
-    public const float PlayerSpeed = 9f;
+    /// <summary>The template's running speed; the player takes its level's, rivals theirs from their difficulty.</summary>
+    public const float PlayerSpeed = ContentRules.DefaultPlayerSpeed;
 
     private const float CharacterMass = 10f;
     private const float FigureHeight = 1f;

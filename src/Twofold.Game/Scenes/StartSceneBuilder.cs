@@ -77,10 +77,11 @@ public static class StartSceneBuilder
         root.AddComponent<BallKeeper>();
         var builder = root.AddComponent<LevelManager>();
         builder.levels = [ToLevelData(level, obstacles)];
+        builder.radius = level.BallScatterRadius;
 
         ResultZones.Build(runtime, root.Transform, arena, gates.Count > 0 ? gates[^1] : null);
         ArenaBuilder.BuildRanking(runtime, root, arena, level.Rivals + 1);
-        ArenaBuilder.PlaceCharacters(runtime, root.Transform, arena, level.Rivals, character, joystick);
+        ArenaBuilder.PlaceCharacters(runtime, root.Transform, arena, level.Rivals, character, joystick, level.PlayerSpeed);
     }
 
     /// <summary>The game's level asset for a loaded level definition.</summary>

@@ -5,6 +5,7 @@ using Twofold.Engine.Tests.Support;
 
 namespace Twofold.Engine.Tests.Core;
 
+[Collection(nameof(MeasuredAlone))]
 public class SteadyStateAllocationTests
 {
     [Fact]

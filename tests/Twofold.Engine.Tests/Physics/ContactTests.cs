@@ -1,8 +1,10 @@
 using System.Numerics;
 using Twofold.Engine.Physics;
+using Twofold.Engine.Tests.Support;
 
 namespace Twofold.Engine.Tests.Physics;
 
+[Collection(nameof(MeasuredAlone))]
 public class ContactTests
 {
     [Fact]

@@ -119,6 +119,25 @@ public class RoutineTests
         then();
     }
 
+    [Fact]
+    public void AnEndedRoutinesHandle_StaysFinished_AndCannotStopTheRoutineThatReusesItsSlot()
+    {
+        var old = host.StartRoutine(Counter(() => { }));
+        host.StopRoutine(old);
+        runtime.Frame(0.1); // the ended routine leaves the list; its slot is free
+        var ticks = 0;
+        var fresh = host.StartRoutine(Counter(() => ticks++));
+
+        host.StopRoutine(old);
+        runtime.Frames(3, 0.1);
+
+        Assert.True(old.IsFinished);
+        Assert.False(fresh.IsFinished);
+        Assert.NotEqual(old, fresh);
+        Assert.Equal(4, ticks);
+        Assert.True(default(Routine).IsFinished);
+    }
+
     private static IEnumerator Ticker(string name, List<string> log)
     {
         while (true)

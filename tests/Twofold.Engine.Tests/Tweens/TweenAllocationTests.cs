@@ -1,9 +1,11 @@
 using System.Numerics;
 using Twofold.Engine.Rendering;
+using Twofold.Engine.Tests.Support;
 using Twofold.Engine.Tweens;
 
 namespace Twofold.Engine.Tests.Tweens;
 
+[Collection(nameof(MeasuredAlone))]
 public class TweenAllocationTests
 {
     [Fact]

@@ -421,6 +421,28 @@ public class TweenTests
     }
 
     [Fact]
+    public void AStaleHandle_KeepsItsFinalStateUntilReused_ThenLeavesTheNewTweenAlone()
+    {
+        var t = NewTransform();
+        var old = t.TweenPosition(Vector3.One, 0.1f);
+        runtime.Frame(0.2);
+        Assert.True(old.IsComplete);
+        Assert.Same(t, old.Target);
+
+        var fresh = t.TweenPosition(new Vector3(4f, 0f, 0f), 1f).SetEase(Ease.Linear);
+        Assert.True(old.IsStale);
+        Assert.False(old.IsActive || old.IsComplete);
+        Assert.Null(old.Target);
+        old.SetLoops(-1).Kill(complete: true);
+        Assert.Throws<ArgumentOutOfRangeException>(() => old.SetDelay(-1f));
+
+        runtime.Frame(0.5);
+        Assert.True(fresh.IsActive);
+        Near(new Vector3(2.5f, 0.5f, 0.5f), t.Position);
+        Assert.False(default(Tween).IsActive);
+    }
+
+    [Fact]
     public void InvalidArguments_AreRejected()
     {
         var t = NewTransform();

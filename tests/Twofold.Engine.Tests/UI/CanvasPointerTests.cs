@@ -6,6 +6,7 @@ using Twofold.Engine.UI;
 
 namespace Twofold.Engine.Tests.UI;
 
+[Collection(nameof(MeasuredAlone))]
 public class CanvasPointerTests
 {
     private readonly GameRuntime runtime = TestRuntime.Create();
@@ -126,17 +127,25 @@ public class CanvasPointerTests
 
         runtime.Press(new Vector2(400, 300));
         runtime.Release(new Vector2(400, 300));
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var f = 0; f < 120; f++)
-        {
-            runtime.Input.SetPointer(new Vector2(300 + f, 300), down: f % 30 != 0);
-            runtime.Screen.Width = 1280 + f % 2;
-            animators[f % animators.Count].SetTrigger(f % 2 == 0 ? "PopUp" : "Multiply");
-            runtime.Frame(1 / 60.0);
-        }
 
+        // The same frames twice, measuring the second: the first pays every first use (code compiled or
+        // recompiled, a class initialised, a lazily made shared object), whichever test thread gets there first.
+        Play();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Play();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.True(pads.Sum(p => p.Calls) > 100);
+        Assert.True(pads.Sum(p => p.Calls) > 200);
+
+        void Play()
+        {
+            for (var f = 0; f < 120; f++)
+            {
+                runtime.Input.SetPointer(new Vector2(300 + f, 300), down: f % 30 != 0);
+                runtime.Screen.Width = 1280 + f % 2;
+                animators[f % animators.Count].SetTrigger(f % 2 == 0 ? "PopUp" : "Multiply");
+                runtime.Frame(1 / 60.0);
+            }
+        }
     }
 
     private sealed class Recorder : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler

@@ -50,6 +50,12 @@ public sealed class BrokenContentTests
     // Level files: rivals and arena overrides.
     [InlineData("levels/003.json", "set rivals 6", "levels/003.json: rivals 6 is not from 3 to 5")]
     [InlineData("levels/003.json", "set rivals 2", "levels/003.json: rivals 2 is not from 3 to 5")]
+    // Level files: the player's speed and the ball scatter radius a level may set.
+    [InlineData("levels/003.json", "set playerSpeed 3.5", "levels/003.json: playerSpeed 3.5 is not from 4 to 20")]
+    [InlineData("levels/003.json", "set playerSpeed \"fast\"", "levels/003.json: playerSpeed must be a number, found the string \"fast\"")]
+    [InlineData("levels/003.json", "set ballScatterRadius 14", "levels/003.json: ballScatterRadius 14 is not from 4 to 13")]
+    [InlineData("levels/003.json", "set ballScatterRadius 8.5", "levels/003.json: ballScatterRadius must be an integer, found 8.5")]
+    [InlineData("levels/003.json", "set playerSpeed 7.5 ; set ballScatterRadius 9", "")]
     [InlineData("levels/003.json", "set arena {\"rivalNames\": [\"Ann\", \"Bo\"]}", "levels/003.json: rivals 3 but the rival-names pool has only 2 names")]
     [InlineData("levels/003.json", "set arena {\"rivalNames\": [\"Ann\", \"Bo\", \"ann\"]}", "levels/003.json: arena: rivalNames: name 2 \"ann\" repeats name 0: rival names must be unique")]
     [InlineData("levels/003.json", "set arena {\"rivalNames\": [\"Ann\", \"Bo\", \" Cy\"]}", "levels/003.json: arena: rivalNames: name 2 \" Cy\" must be 1 to 24 characters with no surrounding spaces")]

@@ -39,6 +39,12 @@ public sealed class ShippedContentTests
         Assert.Equal(obstacles.Order(), obstacles);
         Assert.True(obstacles[^1] > obstacles[0]);
 
+        // The player never gets slower: a gentler start, then the rivals' own Medium speed.
+        var speeds = levels.Select(l => l.PlayerSpeed).ToList();
+        Assert.Equal(speeds.Order(), speeds);
+        Assert.All(speeds, v => Assert.InRange(v, 8f, ContentRules.DefaultPlayerSpeed));
+        Assert.Equal(ContentRules.DefaultPlayerSpeed, speeds[^1]);
+
         var hardestGate = levels.Select(l => l.Stages.Max(s => s.GateValue)).ToList();
         Assert.True(hardestGate.Take(5).Max() < hardestGate.Skip(15).Min());
     }

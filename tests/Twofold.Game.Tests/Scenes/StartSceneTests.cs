@@ -72,4 +72,35 @@ public class StartSceneTests
             Assert.Equal("Level 7 is not playable (its file was rejected); playing level 8", skipped[0].Message);
         }
     }
+
+    [Theory]
+    [InlineData("", 9f, 13)]
+    [InlineData("set playerSpeed 7.5 ; set ballScatterRadius 6", 7.5f, 6)]
+    public void ALevel_SetsThePlayersSpeed_AndTheRadiusItsBallsAreScatteredIn(string mutation, float speed, int radius)
+    {
+        using var fixture = new ContentFixture();
+        if (mutation.Length > 0)
+        {
+            fixture.Mutate("levels/003.json", mutation);
+        }
+
+        var host = new GameTestRuntime();
+        host.Store.SetInt("level", 3);
+        host.Load(StartSceneBuilder.SceneName, rt => StartSceneBuilder.Build(rt, fixture.Load().Content));
+        host.Frame();
+
+        var levelManager = LevelManager.Instance!;
+        Assert.Equal(radius, levelManager.radius);
+        Assert.Equal(speed, levelManager.player!.GetComponent<PlayerController>()!.speed);
+        var centres = ReferenceManager.Instance!.platforms.Select(p => p.platformPosition).ToList();
+        var balls = new List<CollectableBall>();
+        host.Runtime.FindObjectsOfType(balls);
+        Assert.NotEmpty(balls);
+        Assert.All(balls, b =>
+        {
+            var c = centres[b.stageNumber];
+            Assert.InRange(MathF.Abs(b.Transform.Position.X - c.X), 0f, radius + 0.01f);
+            Assert.InRange(MathF.Abs(b.Transform.Position.Z - c.Z), 0f, radius + 0.01f);
+        });
+    }
 }

@@ -93,18 +93,20 @@ public class PlayAllocationTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// A shipped level in play, after five seconds of warm-up (its pools, routines, labels and first contacts):
-    /// the bytes of the next 20 s, split into frames in which new objects appear (thrown or replaced balls, which
-    /// are objects of their own) and the rest. The figures go to the output. The bounds hold what was reached, not
-    /// the goal of 0: what is left comes from what the game starts on events (a doubling's tweens and their
-    /// completion closures, a rival's decision routines), each of which is an object the caller may keep.
+    /// A shipped level in play, after five seconds of warm-up (its pools, routines, labels and first contacts): the
+    /// bytes of the next 20 s, split into frames touched by a new ball and the rest. A doubling replaces the consumed
+    /// ball and a halving throws one; each is a new object, whose copy and physics body allocate, and which grows in
+    /// over 0.25 s (its sphere gets a new shape at each size). Those are the frames in which objects are made and the
+    /// 15 after. In the other frames rival decisions, doublings' tweens, routines and contact events allocate nothing;
+    /// the bound is what is left there (a few frames in 20 s: the physics library's own step when new pairs of bodies
+    /// meet, a thrown ball's layer change rebuilding its shape, a gate's or pop-up's callbacks), not yet 0.
     /// </summary>
     [Theory]
-    [InlineData(1, 200)]
-    // Level 20 as re-authored keeps the bot and five rivals doubling and halving all through the window: more events.
-    [InlineData(20, 550)]
-    public void LevelInPlay_AllocatesAtMostItsBudget_AfterWarmUp(int level, int meanBudget)
+    [InlineData(1, 32)]
+    [InlineData(20, 96)]
+    public void LevelInPlay_AllocatesAlmostNothing_OutsideTheFramesOfANewBall(int level, int steadyBudget)
     {
+        const int GrowInFrames = 15;
         var host = new GameTestRuntime();
         var runtime = host.Runtime;
         runtime.Physics.LoadLayers(Path.Combine(Directory, "physics.json"));
@@ -122,32 +124,32 @@ public class PlayAllocationTests(ITestOutputHelper output)
         GC.Collect();
         GC.WaitForPendingFinalizers();
 
-        long quietBytes = 0, creatingBytes = 0;
-        int frames = 0, creatingFrames = 0, allocatingQuiet = 0;
+        long steadyBytes = 0, ballBytes = 0;
+        int frames = 0, ballFrames = 0, allocatingSteady = 0, sinceMade = int.MaxValue;
         while (frames < 1200 && !game.isLevelCompleted && !game.isLevelFailed)
         {
-            var objects = runtime.ObjectCount;
+            var made = runtime.ObjectsMade;
             var before = GC.GetAllocatedBytesForCurrentThread();
             runtime.Frame(1 / 60.0);
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             frames++;
-            if (runtime.ObjectCount > objects)
+            sinceMade = runtime.ObjectsMade > made ? 0 : sinceMade == int.MaxValue ? sinceMade : sinceMade + 1;
+            if (sinceMade <= GrowInFrames)
             {
-                creatingFrames++;
-                creatingBytes += bytes;
+                ballFrames++;
+                ballBytes += bytes;
             }
             else
             {
-                quietBytes += bytes;
-                allocatingQuiet += bytes > 0 ? 1 : 0;
+                steadyBytes += bytes;
+                allocatingSteady += bytes > 0 ? 1 : 0;
             }
         }
 
-        var mean = (quietBytes + creatingBytes) / (double)frames;
-        output.WriteLine($"level {level}: {frames} frames, {mean:F1} B per frame; {creatingFrames} frames with new objects: " +
-            $"{creatingBytes} B; other frames: {quietBytes} B ({quietBytes / (double)Math.Max(1, frames - creatingFrames):F1} B per frame, {allocatingQuiet} allocate)");
+        output.WriteLine($"level {level}: {frames} frames, {(steadyBytes + ballBytes) / (double)frames:F1} B per frame; " +
+            $"{ballFrames} frames of a new ball: {ballBytes} B; the other {frames - ballFrames}: {steadyBytes} B ({allocatingSteady} allocate)");
 
         Assert.True(frames >= 600, $"the race ended after {frames} frames");
-        Assert.InRange(quietBytes / (double)Math.Max(1, frames - creatingFrames), 0, meanBudget);
+        Assert.InRange(steadyBytes / (double)Math.Max(1, frames - ballFrames), 0, steadyBudget);
     }
 }

@@ -9,10 +9,12 @@ namespace Twofold.Game.Tests.Simulation;
 /// <summary>
 /// Runs the built game's <c>simulate</c> command in two processes at once with the same seed and compares what they
 /// print. Same-seed sessions inside one process can agree while separate processes do not (anything seeded per
-/// process, such as <see cref="HashCode"/>, stays the same within one).
+/// process, such as <see cref="HashCode"/>, stays the same within one). Thirteen levels: a divergence in the physics
+/// (a shape reshaped in place once showed first in level 11) needs many races to show; two levels did not catch one.
 /// </summary>
 public class SimulateProcessTests(ITestOutputHelper output)
 {
+    private const int Levels = 13;
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
     /// <summary>Fields that measure the machine, not the game.</summary>
@@ -27,13 +29,13 @@ public class SimulateProcessTests(ITestOutputHelper output)
         var a = Finish(first, "first");
         var b = Finish(second, "second");
 
-        Assert.Equal(3, a.Count); // two levels and the summary
+        Assert.Equal(Levels + 1, a.Count); // the levels and the summary
         Assert.Equal(a, b);
     }
 
     private static Process Start(string dll)
     {
-        var start = ChildProcesses.Dotnet(dll, ["simulate", "--levels", "2", "--seed", "1"]);
+        var start = ChildProcesses.Dotnet(dll, ["simulate", "--levels", Levels.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "1"]);
         start.WorkingDirectory = Path.GetDirectoryName(dll)!;
 
         return Process.Start(start) ?? throw new InvalidOperationException("could not start the game");

@@ -12,7 +12,7 @@ internal static class OverlayLook
 {
     public static readonly Color Dim = new(10 / 255f, 14 / 255f, 28 / 255f, 170 / 255f);
     public static readonly Color CardDim = new(5 / 255f, 8 / 255f, 20 / 255f, 200 / 255f);
-    public static readonly Color Panel = new(0x2B / 255f, 0x2D / 255f, 0x42 / 255f, 0.95f);
+    public static readonly Color Panel = new(0x2B / 255f, 0x2D / 255f, 0x42 / 255f, 1f);
     public static readonly Color ButtonColour = new(1f, 0x9F / 255f, 0x1C / 255f);
     public static readonly Color OnColour = new(60 / 255f, 190 / 255f, 90 / 255f);
     public static readonly Color OffColour = new(150 / 255f, 155 / 255f, 175 / 255f);

@@ -7,15 +7,11 @@ namespace Twofold.Engine.Tests.Storage;
 /// <summary>A save onto a disk that is really full, not one that pretends through a seam.</summary>
 public sealed class FullDiskTests(ITestOutputHelper output)
 {
-    [Fact]
+    [TinyDiskFact]
     public void ASaveOntoAFullDiskKeepsThePreviousSave_AndTheNextOneLandsOnceSpaceIsBack()
     {
-        using var disk = TinyDisk.TryMount(out var reason);
-        if (disk is null)
-        {
-            output.WriteLine("skipped: " + reason);
-            return;
-        }
+        using var disk = TinyDisk.TryMount(out var reason)
+            ?? throw new InvalidOperationException("a tiny disk mounted before but not now: " + reason);
 
         var capture = new CaptureLogSink();
         var store = new FilePreferenceStore(new Log(capture), disk.Path);

@@ -12,6 +12,15 @@ internal sealed class TinyDisk : IDisposable
 
     public string Path { get; }
 
+    private static readonly Lazy<string?> Unavailable = new(() =>
+    {
+        using var probe = TryMount(out var reason);
+        return probe is null ? reason : null;
+    });
+
+    /// <summary>Why no tiny disk can be mounted on this machine, or null when one can (probed once).</summary>
+    public static string? WhyUnavailable => Unavailable.Value;
+
     public static TinyDisk? TryMount(out string reason)
     {
         if (!OperatingSystem.IsLinux() || !Environment.IsPrivilegedProcess)
@@ -88,4 +97,10 @@ internal sealed class TinyDisk : IDisposable
             return (-1, e.Message);
         }
     }
+}
+
+/// <summary>A fact that needs a <see cref="TinyDisk"/>: reported skipped, with the reason, where none can be mounted.</summary>
+internal sealed class TinyDiskFactAttribute : FactAttribute
+{
+    public TinyDiskFactAttribute() => Skip = TinyDisk.WhyUnavailable;
 }

@@ -21,6 +21,21 @@ internal sealed class PngImage
 
     public uint this[int x, int y] => Pixels[y * Width + x];
 
+    /// <summary>Distinct colours on a grid of every <paramref name="step"/>-th pixel: a nearly blank picture has few.</summary>
+    public int DistinctColours(int step = 8)
+    {
+        var colours = new HashSet<uint>();
+        for (var y = 0; y < Height; y += step)
+        {
+            for (var x = 0; x < Width; x += step)
+            {
+                colours.Add(this[x, y]);
+            }
+        }
+
+        return colours.Count;
+    }
+
     public static PngImage Read(string path)
     {
         var bytes = File.ReadAllBytes(path);

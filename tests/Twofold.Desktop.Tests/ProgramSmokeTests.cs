@@ -98,16 +98,9 @@ public sealed class ProgramSmokeTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(0, run.ExitCode);
 
         var image = PngImage.Read(shot);
-        var colours = new HashSet<uint>();
-        for (var y = 0; y < image.Height; y += 8)
-        {
-            for (var x = 0; x < image.Width; x += 8)
-            {
-                colours.Add(image[x, y]);
-            }
-        }
+        var colours = image.DistinctColours();
 
-        Assert.True(colours.Count >= 50, $"only {colours.Count} distinct colours");
+        Assert.True(colours >= 50, $"only {colours} distinct colours");
 
         // The level caption sits at the top centre: light letters with a dark outline.
         var light = 0;

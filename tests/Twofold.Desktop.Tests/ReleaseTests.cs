@@ -97,16 +97,9 @@ public sealed class ReleaseTests(ITestOutputHelper output) : IDisposable
         output.WriteLine(run.Error);
         Assert.Equal(0, run.ExitCode);
         var image = PngImage.Read(shot);
-        var colours = new HashSet<uint>();
-        for (var y = 0; y < image.Height; y += 8)
-        {
-            for (var x = 0; x < image.Width; x += 8)
-            {
-                colours.Add(image[x, y]);
-            }
-        }
+        var colours = image.DistinctColours();
 
-        Assert.True(colours.Count >= 12, $"the screenshot is nearly blank: {colours.Count} colours");
+        Assert.True(colours >= 12, $"the screenshot is nearly blank: {colours} colours");
         Assert.Contains(GameVersion.Text, File.ReadLines(Path.Combine(data, "logs", "twofold.log")).First());
     }
 

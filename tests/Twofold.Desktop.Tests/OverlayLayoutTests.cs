@@ -41,7 +41,7 @@ public sealed class OverlayLayoutTests
         runtime.Screen.Width = width;
         runtime.Screen.Height = height;
         var ads = new LocalAdsSdk(TimeSpan.Zero);
-        var settings = new Settings { Muted = screen.StartsWith("muted", StringComparison.Ordinal) };
+        var settings = new FakeSettings { Muted = screen.StartsWith("muted", StringComparison.Ordinal) };
         if (settings.Muted)
         {
             runtime.Preferences.SetInt("concent", 1);
@@ -121,24 +121,5 @@ public sealed class OverlayLayoutTests
         var card = await loaded.Task.WaitAsync(TimeSpan.FromSeconds(10));
         Assert.NotNull(card);
         card.Show();
-    }
-
-    private sealed class Settings : ISettingsControls
-    {
-        public int VolumePercent { get; private set; } = 70;
-
-        public bool Muted { get; set; }
-
-        public bool Shake { get; private set; } = true;
-
-        public bool Fullscreen { get; private set; }
-
-        public void StepVolume(bool up) => VolumePercent = Math.Clamp(VolumePercent + (up ? 10 : -10), 0, 100);
-
-        public void ToggleMute() => Muted = !Muted;
-
-        public void ToggleShake() => Shake = !Shake;
-
-        public void ToggleFullscreen() => Fullscreen = !Fullscreen;
     }
 }

@@ -1,0 +1,43 @@
+using System.Diagnostics;
+using System.Globalization;
+using Twofold.Engine.Scenes;
+
+namespace Twofold.Desktop.Host;
+
+/// <summary>
+/// Collects the garbage once after every scene load, while the loading cover hides the rebuild: the old
+/// scene and whatever the race before it left behind go in one pause nobody sees, so the heap and resident
+/// memory stay flat over any number of levels and no collection lands in the middle of a race.
+/// </summary>
+/// <param name="loadsSoFar">Loads made before the first frame: start-up has no cover to hide a pause behind.</param>
+internal sealed class SceneLoadCollector(int loadsSoFar)
+{
+    private int seenLoads = loadsSoFar;
+
+    /// <summary>How many collections this has made.</summary>
+    public int Collections { get; private set; }
+
+    /// <summary>The longest and the last pause, in seconds.</summary>
+    public double LongestPause { get; private set; }
+
+    public double LastPause { get; private set; }
+
+    /// <summary>After the game's frame: collects when a scene has been loaded since the last call.</summary>
+    public void AfterGameFrame(SceneManager scenes)
+    {
+        if (scenes.LoadCount == seenLoads)
+        {
+            return;
+        }
+
+        seenLoads = scenes.LoadCount;
+        var start = Stopwatch.GetTimestamp();
+        GC.Collect();
+        LastPause = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        LongestPause = Math.Max(LongestPause, LastPause);
+        Collections++;
+    }
+
+    public string Report() => string.Create(CultureInfo.InvariantCulture,
+        $"collections at scene loads: {Collections}, longest pause {LongestPause * 1000:0.00} ms, last {LastPause * 1000:0.00} ms");
+}

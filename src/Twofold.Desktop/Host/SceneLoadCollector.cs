@@ -1,18 +1,21 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Twofold.Engine.Scenes;
 
 namespace Twofold.Desktop.Host;
 
 /// <summary>
 /// Collects the garbage once after every scene load, while the loading cover hides the rebuild: the old
-/// scene and whatever the race before it left behind go in one pause nobody sees, so the heap and resident
-/// memory stay flat over any number of levels and no collection lands in the middle of a race.
+/// scene and whatever the race before it left behind go in one pause nobody sees, the heap gives its free
+/// space back, and on Linux the C heap returns its free pages too (the driver's and the window's). The heap and
+/// resident memory so stay flat over any number of levels, and no collection lands in the middle of a race.
 /// </summary>
 /// <param name="loadsSoFar">Loads made before the first frame: start-up has no cover to hide a pause behind.</param>
-internal sealed class SceneLoadCollector(int loadsSoFar)
+internal sealed partial class SceneLoadCollector(int loadsSoFar)
 {
     private int seenLoads = loadsSoFar;
+    private bool trimWorks = OperatingSystem.IsLinux();
 
     /// <summary>How many collections this has made.</summary>
     public int Collections { get; private set; }
@@ -32,7 +35,8 @@ internal sealed class SceneLoadCollector(int loadsSoFar)
 
         seenLoads = scenes.LoadCount;
         var start = Stopwatch.GetTimestamp();
-        GC.Collect();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        TrimNativeHeap();
         LastPause = Stopwatch.GetElapsedTime(start).TotalSeconds;
         LongestPause = Math.Max(LongestPause, LastPause);
         Collections++;
@@ -40,4 +44,25 @@ internal sealed class SceneLoadCollector(int loadsSoFar)
 
     public string Report() => string.Create(CultureInfo.InvariantCulture,
         $"collections at scene loads: {Collections}, longest pause {LongestPause * 1000:0.00} ms, last {LastPause * 1000:0.00} ms");
+
+    private void TrimNativeHeap()
+    {
+        if (!trimWorks)
+        {
+            return;
+        }
+
+        try
+        {
+            _ = MallocTrim(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Not glibc (musl has no trim): the collection alone keeps the managed side flat.
+            trimWorks = false;
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
 }

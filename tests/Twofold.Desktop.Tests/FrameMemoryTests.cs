@@ -93,7 +93,7 @@ public class FrameMemoryTests
     }
 
     [Fact]
-    public void Collector_CollectsOncePerSceneLoad_AndNeverOnOrdinaryFrames()
+    public void Collector_CollectsOnceInTheFrameAfterASceneLoad_AndNeverOnOrdinaryFrames()
     {
         var runtime = new GameRuntime(log: new Log(new CaptureLogSink()));
         runtime.Scenes.AddToBuildList(new SceneDefinition("Race", rt => rt.CreateObject("Track")));
@@ -110,9 +110,16 @@ public class FrameMemoryTests
 
         var fullCollections = GC.CollectionCount(2);
         runtime.Scenes.LoadScene("Race");
+        runtime.Scenes.LoadScene("Race");
         runtime.Frame(1 / 60.0);
         collector.AfterGameFrame(runtime.Scenes);
-        collector.AfterGameFrame(runtime.Scenes);
+        Assert.Equal(0, collector.Collections);
+
+        for (var i = 0; i < 3; i++)
+        {
+            runtime.Frame(1 / 60.0);
+            collector.AfterGameFrame(runtime.Scenes);
+        }
 
         Assert.Equal(1, collector.Collections);
         Assert.True(GC.CollectionCount(2) > fullCollections);

@@ -15,6 +15,7 @@ namespace Twofold.Desktop.Host;
 internal sealed partial class SceneLoadCollector(int loadsSoFar)
 {
     private int seenLoads = loadsSoFar;
+    private bool due;
     private bool trimWorks = OperatingSystem.IsLinux();
 
     /// <summary>How many collections this has made.</summary>
@@ -25,15 +26,21 @@ internal sealed partial class SceneLoadCollector(int loadsSoFar)
 
     public double LastPause { get; private set; }
 
-    /// <summary>After the game's frame: collects when a scene has been loaded since the last call.</summary>
+    /// <summary>
+    /// After the game's frame: collects in the frame after one that loaded a scene, so the pause does not add
+    /// to the rebuild's own long frame.
+    /// </summary>
     public void AfterGameFrame(SceneManager scenes)
     {
-        if (scenes.LoadCount == seenLoads)
+        var loaded = scenes.LoadCount != seenLoads;
+        seenLoads = scenes.LoadCount;
+        if (!due || loaded)
         {
+            due |= loaded;
             return;
         }
 
-        seenLoads = scenes.LoadCount;
+        due = false;
         var start = Stopwatch.GetTimestamp();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         TrimNativeHeap();

@@ -29,7 +29,7 @@ internal sealed class ContactTracker(World world, CollisionMatrix matrix)
     private readonly List<IDynamicTreeProxy> hits = new(64);
     private readonly List<RawContact> raw = new(256);
     private readonly Dictionary<long, OpenContact> open = new(256);
-    private readonly HashSet<long> seen = new(256);
+    private readonly List<long> seen = new(256);
     private readonly List<long> ending = new(64);
     private int stamp;
     private bool invalid;
@@ -57,6 +57,7 @@ internal sealed class ContactTracker(World world, CollisionMatrix matrix)
 
         Collect(stirred);
         SpanSort.Sort(CollectionsMarshal.AsSpan(raw), default(RawOrder));
+        // The keys come out sorted, so a binary search answers "still touching?" with nothing to clear each step.
         seen.Clear();
         for (var i = 0; i < raw.Count; i = SkipKey(i))
         {
@@ -82,7 +83,7 @@ internal sealed class ContactTracker(World world, CollisionMatrix matrix)
             for (var k = 0; k < keys.Count; k++)
             {
                 var key = keys[k];
-                if (!seen.Contains(key) && open.TryGetValue(key, out var pair) && !WithinSkin(pair) && !ending.Contains(key))
+                if (seen.BinarySearch(key) < 0 && open.TryGetValue(key, out var pair) && !WithinSkin(pair) && !ending.Contains(key))
                 {
                     ending.Add(key);
                 }

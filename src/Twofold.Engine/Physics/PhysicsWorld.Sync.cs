@@ -24,7 +24,12 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        changed |= RemoveLeavingBodies();
+        if (bodiesLeaving)
+        {
+            bodiesLeaving = false;
+            changed |= RemoveLeavingBodies();
+        }
+
         if (attachmentsDirty)
         {
             attachmentsDirty = false;
@@ -34,8 +39,7 @@ public sealed partial class PhysicsWorld
         changed |= SyncColliders();
         if (changed)
         {
-            UpdateChangedBodies(movers);
-            UpdateChangedBodies(statics);
+            UpdateReshapedBodies();
         }
 
         return changed;
@@ -190,7 +194,7 @@ public sealed partial class PhysicsWorld
 
         collider.Body = body;
         body.Colliders.Add(collider);
-        body.ShapeChanged = true;
+        MarkReshaped(body);
         if (collider.BuiltTrigger)
         {
             triggers.Add(collider);
@@ -217,7 +221,7 @@ public sealed partial class PhysicsWorld
 
         shapes.Clear();
         body.Colliders.Remove(collider);
-        body.ShapeChanged = true;
+        MarkReshaped(body);
         if (collider.BuiltTrigger)
         {
             triggers.Remove(collider);
@@ -282,17 +286,27 @@ public sealed partial class PhysicsWorld
         return body;
     }
 
-    private static void UpdateChangedBodies(List<PhysicsBody> bodies)
+    /// <summary>Marks a body's mass, inertia and material for recomputing at the end of this synchronisation.</summary>
+    private void MarkReshaped(PhysicsBody body)
     {
-        for (var i = 0; i < bodies.Count; i++)
+        if (!body.ShapeChanged)
         {
-            var body = bodies[i];
-            if (!body.ShapeChanged)
+            body.ShapeChanged = true;
+            reshaped.Add(body);
+        }
+    }
+
+    private void UpdateReshapedBodies()
+    {
+        for (var i = 0; i < reshaped.Count; i++)
+        {
+            var body = reshaped[i];
+            body.ShapeChanged = false;
+            if (body.Removed)
             {
                 continue;
             }
 
-            body.ShapeChanged = false;
             if (body.Component is { } rigidbody)
             {
                 body.UpdateMass(rigidbody.Mass);
@@ -300,6 +314,8 @@ public sealed partial class PhysicsWorld
 
             body.UpdateMaterial();
         }
+
+        reshaped.Clear();
     }
 
     /// <summary>

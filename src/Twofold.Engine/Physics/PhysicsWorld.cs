@@ -65,11 +65,13 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     private List<PhysicsBody> awake = new(256);
     private List<PhysicsBody> awakeBefore = new(256);
     private readonly List<PhysicsBody> stirred = new(256);
+    private readonly List<PhysicsBody> reshaped = new(64);
     private int stepStamp;
     private readonly ContactTracker contacts;
     private readonly TriggerTracker overlaps = new();
     private readonly ContactDispatcher dispatcher;
     private bool attachmentsDirty;
+    private bool bodiesLeaving;
     private bool structureDirty;
     private int matrixVersion;
     private bool stepping;
@@ -202,6 +204,13 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     /// <summary>Something the structure depends on changed; the next synchronisation looks at everything.</summary>
     internal void MarkStructureDirty() => structureDirty = true;
 
+    /// <summary>A rigid body is leaving (disabled or destroyed); the next synchronisation removes it.</summary>
+    internal void MarkBodyLeaving()
+    {
+        bodiesLeaving = true;
+        structureDirty = true;
+    }
+
     internal void Register(Collider collider)
     {
         structureDirty = true;
@@ -265,7 +274,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     {
         rigidbody.Registered = false;
         attachmentsDirty = true;
-        structureDirty = true;
+        MarkBodyLeaving();
     }
 
     /// <summary>Applies what callbacks changed, ending contacts of what left, until nothing more changes.</summary>

@@ -91,6 +91,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             SolveMode = SolveMode.Deterministic,
         };
         world.NarrowPhaseFilter = new LockedAxisContactFilter(world.NarrowPhaseFilter);
+
+        // The extra points Jitter2 builds between flat faces add nothing where one side is a sphere (one point of
+        // contact), and every moving body of the game is one.
+        world.EnableAuxiliaryContactPoints = false;
         contacts = new ContactTracker(world, Layers);
         matrixVersion = Layers.Version;
     }

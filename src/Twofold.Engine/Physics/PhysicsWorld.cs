@@ -48,6 +48,11 @@ namespace Twofold.Engine.Physics;
 /// collision detection about 60 %; 3/1, 4/2 or 8/4 iterations changed the level's physics time by less than the
 /// run-to-run spread, and 2 substeps cost 10–25 % more with no visible gain for balls rolling on flat platforms.
 /// Sleeping halves the simulation step there (about 2.2 times as long with deactivation off).</para>
+/// <para>Jitter2's auxiliary contact points are off: they add points between flat faces, and every moving body of
+/// the game is a sphere, which touches at one point; the 20 levels of <c>simulate --seed 1</c> play the same, bit
+/// for bit, and the narrow phase is about a tenth cheaper. Jitter2's table of potential pairs is kept at a size
+/// fitting its count (<see cref="PairTableTrim"/>): Jitter2 walks every slot of it in each step and never lets it
+/// shrink below 16 384 slots, which was about a tenth of the step; the same races, bit for bit.</para>
 /// <para>Everything here must be used from the thread that runs the frames. Nothing is ever called from inside the
 /// simulation step.</para>
 /// </remarks>
@@ -68,6 +73,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     private readonly List<PhysicsBody> reshaped = new(64);
     private int stepStamp;
     private readonly ContactTracker contacts;
+    private readonly PairTableTrim pairTable;
     private readonly TriggerTracker overlaps = new();
     private readonly ContactDispatcher dispatcher;
     private bool attachmentsDirty;
@@ -96,6 +102,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         // contact), and every moving body of the game is one.
         world.EnableAuxiliaryContactPoints = false;
         contacts = new ContactTracker(world, Layers);
+        pairTable = new PairTableTrim(world.DynamicTree);
         matrixVersion = Layers.Version;
     }
 
@@ -163,6 +170,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
                 contacts.Invalidate();
             }
 
+            pairTable.Trim();
             world.Step(deltaTime, false);
             CollectStirred();
             WriteBack();

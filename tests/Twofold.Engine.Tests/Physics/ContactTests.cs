@@ -79,6 +79,8 @@ public class ContactTests
             runtime.Steps(60);
         }
 
+        // Jitter2's pool of arbiters grows to the most pairs touching at once, which the first landing need not reach.
+        Cycle();
         Cycle();
         var counter = balls[0].GetComponent<ContactCounter>()!;
         var enters = counter.Enters;

@@ -18,7 +18,7 @@ namespace Twofold.Engine.Physics;
 /// </remarks>
 internal sealed class PairTableTrim
 {
-    private const int SmallestSize = 256;
+    private const int SmallestSize = 1024;
 
     private readonly DynamicTree? tree;
     private readonly object? table;

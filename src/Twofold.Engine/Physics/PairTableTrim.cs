@@ -18,6 +18,8 @@ namespace Twofold.Engine.Physics;
 /// </remarks>
 internal sealed class PairTableTrim
 {
+    // Jitter2 grows the table back to 16 384 slots (a 128 kB array) once it is half full; from 1 024 slots up, the
+    // few hundred pairs of a level never get there.
     private const int SmallestSize = 1024;
 
     private readonly DynamicTree? tree;

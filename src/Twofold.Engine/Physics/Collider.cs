@@ -38,6 +38,8 @@ public abstract class Collider : Component
     internal List<RigidBodyShape> Shapes = [];
     internal bool Registered;
     internal bool Listed;
+    internal long ListOrder;
+    internal bool Marked;
     internal bool Dirty;
     internal int BuiltLayer;
     internal bool BuiltTrigger;
@@ -104,7 +106,7 @@ public abstract class Collider : Component
     private protected void MarkDirty()
     {
         Dirty = true;
-        World?.MarkStructureDirty();
+        World?.MarkColliderChanged(this);
     }
 
     private protected void Set<T>(ref T field, T value)
@@ -145,6 +147,8 @@ public abstract class Collider : Component
         Shapes = [];
         Registered = false;
         Listed = false;
+        ListOrder = 0;
+        Marked = false;
         Dirty = true;
         BuiltLayer = 0;
         BuiltTrigger = false;
@@ -157,7 +161,7 @@ public abstract class Collider : Component
 
     internal override void RunDisable() => World?.Unregister(this);
 
-    internal override void OnMarkedDestroyed() => World?.MarkStructureDirty();
+    internal override void OnMarkedDestroyed() => World?.MarkColliderChanged(this);
 }
 
 /// <summary>The world pose of a body's origin, against which collider shapes are placed.</summary>

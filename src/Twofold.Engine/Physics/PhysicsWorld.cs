@@ -75,6 +75,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     private List<PhysicsBody> awakeBefore = new(256);
     private readonly List<PhysicsBody> stirred = new(256);
     private readonly List<PhysicsBody> reshaped = new(64);
+    private readonly List<Collider> marked = new(64);
+    private long listed;
     private int stepStamp;
     private readonly ContactTracker contacts;
     private readonly PairTableTrim pairTable;
@@ -217,9 +219,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         return true;
     }
 
-    /// <summary>Something the structure depends on changed; the next synchronisation looks at everything.</summary>
-    internal void MarkStructureDirty() => structureDirty = true;
-
     /// <summary>A rigid body is leaving (disabled or destroyed); the next synchronisation removes it.</summary>
     internal void MarkBodyLeaving()
     {
@@ -229,21 +228,36 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
 
     internal void Register(Collider collider)
     {
-        structureDirty = true;
         collider.World = this;
         collider.Registered = true;
         collider.Dirty = true;
         if (!collider.Listed)
         {
             collider.Listed = true;
+            collider.ListOrder = ++listed;
             colliders.Add(collider);
         }
+
+        MarkColliderChanged(collider);
     }
 
     internal void Unregister(Collider collider)
     {
         collider.Registered = false;
-        structureDirty = true;
+        MarkColliderChanged(collider);
+    }
+
+    /// <summary>An object's layer changed: its colliders are looked at before the next step.</summary>
+    internal void MarkLayerChanged(GameObject owner)
+    {
+        var components = owner.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider collider && ReferenceEquals(collider.World, this))
+            {
+                MarkColliderChanged(collider);
+            }
+        }
     }
 
     internal void Register(Rigidbody rigidbody)

@@ -82,6 +82,7 @@ public sealed partial class PhysicsWorld
             attached.Clear();
             world.Remove(body.Jitter);
             body.Removed = true;
+            contacts.BodyLeft(body);
             rigidbody.Body = null;
             attachmentsDirty = true;
         }
@@ -309,6 +310,7 @@ public sealed partial class PhysicsWorld
         {
             world.Remove(body.Jitter);
             body.Removed = true;
+            contacts.BodyLeft(body);
             statics.Remove(body);
             staticByObject.Remove(body.Owner);
         }

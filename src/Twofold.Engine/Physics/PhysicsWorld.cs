@@ -44,10 +44,12 @@ namespace Twofold.Engine.Physics;
 /// moves into it, when the static body under it moves or leaves, and on <see cref="Rigidbody.WakeUp"/>. Sleep
 /// keeps the step deterministic: the same scene and inputs fall asleep and wake in the same steps.</para>
 /// <para>Solver settings, checked against the shipped levels: Jitter2's default 6 solver and 4 relaxation
-/// iterations and 1 substep. On level 20 in play the contact solve is about 14 % of the simulation step and
-/// collision detection about 60 %; 3/1, 4/2 or 8/4 iterations changed the level's physics time by less than the
-/// run-to-run spread, and 2 substeps cost 10–25 % more with no visible gain for balls rolling on flat platforms.
-/// Sleeping halves the simulation step there (about 2.2 times as long with deactivation off).</para>
+/// iterations and 1 substep. With the closed-form sphere contacts below, collision detection is about 45 % of the
+/// simulation step over <c>simulate --levels 20</c> and the contact solve about 28 %; fewer iterations would save
+/// part of the latter but change the races. 2 substeps cost 10–25 % more with no visible gain for balls rolling on
+/// flat platforms. Sleeping halves the simulation step (about 2.2 times as long with deactivation off); shorter or
+/// looser deactivation settings put at most a tenth of the awake balls to sleep sooner and changed the step's time
+/// by less than the run-to-run spread, so Jitter2's defaults stay.</para>
 /// <para>Jitter2's auxiliary contact points are off: they add points between flat faces, and every moving body of
 /// the game is a sphere, which touches at one point; the 20 levels of <c>simulate --seed 1</c> play the same, bit
 /// for bit, and the narrow phase is about a tenth cheaper. Jitter2's table of potential pairs is kept at a size

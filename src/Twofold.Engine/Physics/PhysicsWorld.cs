@@ -47,9 +47,9 @@ namespace Twofold.Engine.Physics;
 /// iterations and 1 substep. With the closed-form sphere contacts below, collision detection is about 45 % of the
 /// simulation step over <c>simulate --levels 20</c> and the contact solve about 28 %; fewer iterations would save
 /// part of the latter but change the races. 2 substeps cost 10–25 % more with no visible gain for balls rolling on
-/// flat platforms. Sleeping halves the simulation step (about 2.2 times as long with deactivation off); shorter or
-/// looser deactivation settings put at most a tenth of the awake balls to sleep sooner and changed the step's time
-/// by less than the run-to-run spread, so Jitter2's defaults stay.</para>
+/// flat platforms. Sleeping halves the simulation step (about 2.2 times as long with deactivation off); 0.3 s and
+/// 0.6 m/s for deactivation (instead of 1 s and 0.3) took the awake bodies from 38 to 30 on average but the step's
+/// time by less than the run-to-run spread, and changed the races, so Jitter2's defaults stay.</para>
 /// <para>Jitter2's auxiliary contact points are off: they add points between flat faces, and every moving body of
 /// the game is a sphere, which touches at one point; the 20 levels of <c>simulate --seed 1</c> play the same, bit
 /// for bit, and the narrow phase is about a tenth cheaper. Jitter2's table of potential pairs is kept at a size

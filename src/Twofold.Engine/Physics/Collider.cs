@@ -40,6 +40,8 @@ public abstract class Collider : Component
     internal bool Listed;
     internal long ListOrder;
     internal bool Marked;
+    internal int QuietStamp;
+    internal int WantedStamp;
     internal bool Dirty;
     internal int BuiltLayer;
     internal bool BuiltTrigger;
@@ -149,6 +151,8 @@ public abstract class Collider : Component
         Listed = false;
         ListOrder = 0;
         Marked = false;
+        QuietStamp = 0;
+        WantedStamp = 0;
         Dirty = true;
         BuiltLayer = 0;
         BuiltTrigger = false;

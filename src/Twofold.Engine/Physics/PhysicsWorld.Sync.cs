@@ -416,6 +416,7 @@ public sealed partial class PhysicsWorld
                 body.Jitter.Orientation = rotation;
                 body.SyncedPosition = position;
                 body.SyncedRotation = rotation;
+                overlapsStale = true;
             }
         }
 

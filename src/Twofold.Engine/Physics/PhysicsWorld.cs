@@ -86,6 +86,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     private readonly ContactDispatcher dispatcher;
     private bool attachmentsDirty;
     private bool bodiesLeaving;
+    private bool overlapsStale = true;
     private bool structureDirty;
     private int matrixVersion;
     private bool stepping;
@@ -176,6 +177,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             if ((structureDirty || Layers.Version != matrixVersion) && SyncStructure())
             {
                 contacts.Invalidate();
+                overlapsStale = true;
             }
 
             pairTable.Trim();
@@ -183,7 +185,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             CollectStirred();
             WriteBack();
             contacts.Update(stirred, stepStamp);
-            overlaps.Update(world, triggers, Layers);
+            overlaps.Update(world, triggers, Layers, stirred, stepStamp, overlapsStale);
+            overlapsStale = false;
             if (dispatcher.Deliver(contacts.Events, overlaps.Events) > 0)
             {
                 Settle();
@@ -318,6 +321,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             {
                 return;
             }
+
+            overlapsStale = true;
 
             contacts.DropRemoved();
             overlaps.DropRemoved();

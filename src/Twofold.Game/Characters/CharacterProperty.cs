@@ -63,6 +63,11 @@ public sealed class CharacterProperty : Behaviour
     // The timed routines of the balls this character throws, used again once done.
     private readonly List<ThrownBallRoutine> throwRoutines = new(8);
 
+    private GatePassage? gatePassage;
+
+    /// <summary>The character's way through gates, used again at every gate.</summary>
+    public GatePassage GatePassage => gatePassage ??= new GatePassage(this);
+
     private static bool LevelStarted => GameManager.instance.IsAlive() && GameManager.instance.isLevelStarted;
 
     private bool IsRival => playerController is { characterType: PlayerController.CharacterType.AI };
@@ -77,6 +82,7 @@ public sealed class CharacterProperty : Behaviour
         fatman = Transform.ChildCount > 1 ? Transform.GetChild(1).GameObject : null;
         referenceManager = ReferenceManager.Instance;
         SelectActiveGate();
+        gatePassage ??= new GatePassage(this);
         for (var i = throwRoutines.Count; i < 4; i++)
         {
             throwRoutines.Add(new ThrownBallRoutine());

@@ -59,6 +59,7 @@ public sealed partial class GameRuntime
             copyPairs.Clear();
         }
 
+        ObjectsRenewed++;
         CopyActiveFlags(template, copy);
         copy.SetActive(template.ActiveSelf);
         return true;

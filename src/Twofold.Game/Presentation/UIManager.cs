@@ -23,6 +23,9 @@ public sealed class UIManager : Behaviour
     private const string MultiplyTrigger = "Multiply";
     private const int PreparedFlyingGems = 3;
 
+    // Gem counts change at every pickup; each count's text is made once.
+    private static readonly NumberTexts CountTexts = new("");
+
     private readonly List<GemIcon> flyingGems = [];
 
     public static UIManager? instance;
@@ -559,7 +562,7 @@ public sealed class UIManager : Behaviour
         }
     }
 
-    private static void SetText(GameObject? entry, int value) => SetText(entry, value.ToString(CultureInfo.InvariantCulture));
+    private static void SetText(GameObject? entry, int value) => SetText(entry, CountTexts.Of(value));
 
     private static void HideChild(GameObject parent, int index)
     {

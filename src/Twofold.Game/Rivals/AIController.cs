@@ -24,7 +24,7 @@ public sealed class AIController : Behaviour
     private const float StuckSeconds = 0.75f;
     private const float StuckDistance = 0.5f;
 
-    private readonly List<CollectableBall> balls = [];
+    private readonly List<CollectableBall> balls = new(256);
     private readonly List<PlayerController> characters = [];
     private readonly WaitForSeconds wait = new(0f);
     private Vector3 stuckFrom;

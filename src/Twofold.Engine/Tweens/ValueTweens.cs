@@ -253,13 +253,23 @@ internal sealed class MaterialColorTween : TweenCore
 
 /// <summary>
 /// Spare tweens of one kind. Oldest first out, so a discarded tween's handle keeps its final state as long as
-/// possible before the object serves again. Room for a few dozen from the start, so the first tweens that end
-/// in play do not grow it.
+/// possible before the object serves again. Room for a few dozen and a few spares made from the start, so the
+/// first tweens of a kind in play (a gate's first passage, a rival's first speed-up) make nothing.
 /// </summary>
 internal sealed class TweenPool<T>
     where T : TweenCore, new()
 {
+    private const int MadeAhead = 16;
+
     private readonly Queue<T> spare = new(32);
+
+    public TweenPool()
+    {
+        for (var i = 0; i < MadeAhead; i++)
+        {
+            spare.Enqueue(new T());
+        }
+    }
 
     public T Rent() => spare.TryDequeue(out var tween) ? tween : new T();
 

@@ -24,7 +24,7 @@ public sealed class UIManager : Behaviour
     private const int PreparedFlyingGems = 3;
 
     // Gem counts change at every pickup; each count's text is made once.
-    private static readonly NumberTexts CountTexts = new("");
+    private static readonly NumberTexts CountTexts = new("", "");
 
     private readonly List<GemIcon> flyingGems = [];
 

@@ -19,7 +19,7 @@ public sealed class Waypoint : Behaviour
     public Vector3 offset;
 
     // Distance texts made once each and kept: the marker's text changes every metre all race long.
-    private static readonly NumberTexts DistanceTexts = new("m");
+    private static readonly NumberTexts DistanceTexts = new("", "m");
 
     private int shownDistance = -1;
 

@@ -19,6 +19,8 @@ internal static class FieldCopier
 
     private static readonly MethodInfo RemapMethod = typeof(FieldCopier).GetMethod(nameof(Remap), BindingFlags.Static | BindingFlags.NonPublic)!;
 
+    private static readonly MethodInfo CopyListMethod = typeof(FieldCopier).GetMethod(nameof(CopyList), BindingFlags.Static | BindingFlags.NonPublic)!;
+
     private static readonly MethodInfo RenewListMethod = typeof(FieldCopier).GetMethod(nameof(RenewList), BindingFlags.Static | BindingFlags.NonPublic)!;
 
     private static readonly MethodInfo RenewArrayMethod = typeof(FieldCopier).GetMethod(nameof(RenewArray), BindingFlags.Static | BindingFlags.NonPublic)!;
@@ -130,15 +132,23 @@ internal static class FieldCopier
                     continue;
                 }
 
-                // copy.field = (FieldType)Remap(source.field, map)
+                // copy.field = (FieldType)Remap(source.field, map), or CopyList<T>(source.field, map)
                 il.Emit(OpCodes.Ldarg_1);
                 il.Emit(OpCodes.Castclass, t);
                 il.Emit(OpCodes.Ldarg_0);
                 il.Emit(OpCodes.Castclass, t);
                 il.Emit(OpCodes.Ldfld, field);
                 il.Emit(OpCodes.Ldarg_2);
-                il.Emit(OpCodes.Call, RemapMethod);
-                il.Emit(OpCodes.Castclass, field.FieldType);
+                if (field.FieldType.IsGenericType && field.FieldType.GetGenericTypeDefinition() == typeof(List<>))
+                {
+                    il.Emit(OpCodes.Call, CopyListMethod.MakeGenericMethod(field.FieldType.GetGenericArguments()[0]));
+                }
+                else
+                {
+                    il.Emit(OpCodes.Call, RemapMethod);
+                    il.Emit(OpCodes.Castclass, field.FieldType);
+                }
+
                 il.Emit(OpCodes.Stfld, field);
             }
         }
@@ -205,6 +215,29 @@ internal static class FieldCopier
         }
     }
 
+    /// <summary>A list of the template's items, remapped, with the template's room (a list made with room stays so in copies).</summary>
+    private static List<T>? CopyList<T>(List<T>? template, Dictionary<EngineObject, EngineObject> map)
+    {
+        if (template is null)
+        {
+            return null;
+        }
+
+        var copy = new List<T>(template.Capacity);
+        if (typeof(T).IsValueType)
+        {
+            copy.AddRange(template);
+            return copy;
+        }
+
+        for (var i = 0; i < template.Count; i++)
+        {
+            copy.Add((T)Remap(template[i], map)!);
+        }
+
+        return copy;
+    }
+
     /// <summary>The copy's own list refilled with the template's items, remapped; a new list when it has none of its own.</summary>
     private static List<T>? RenewList<T>(List<T>? template, List<T>? current, Dictionary<EngineObject, EngineObject> map)
     {
@@ -215,7 +248,7 @@ internal static class FieldCopier
 
         if (current is null || ReferenceEquals(current, template))
         {
-            return (List<T>?)Remap(template, map);
+            return CopyList(template, map);
         }
 
         current.Clear();

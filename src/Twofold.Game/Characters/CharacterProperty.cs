@@ -22,6 +22,9 @@ public sealed class CharacterProperty : Behaviour
     private const float ThrowImpulse = 15f;
     private const float ThrownBallLife = 1.5f;
 
+    // Two per thrown ball for up to 1.5 s: room for a burst of halvings.
+    private const int PreparedThrowRoutines = 8;
+
     /// <summary>The figure standing on the main ball: the root's second child, taken on the first frame.</summary>
     public GameObject? fatman;
 
@@ -61,7 +64,7 @@ public sealed class CharacterProperty : Behaviour
     private Action? settleFatman;
 
     // The timed routines of the balls this character throws, used again once done.
-    private readonly List<ThrownBallRoutine> throwRoutines = new(8);
+    private readonly List<ThrownBallRoutine> throwRoutines = new(PreparedThrowRoutines);
 
     private GatePassage? gatePassage;
 
@@ -83,7 +86,7 @@ public sealed class CharacterProperty : Behaviour
         referenceManager = ReferenceManager.Instance;
         SelectActiveGate();
         gatePassage ??= new GatePassage(this);
-        for (var i = throwRoutines.Count; i < 4; i++)
+        for (var i = throwRoutines.Count; i < PreparedThrowRoutines; i++)
         {
             throwRoutines.Add(new ThrownBallRoutine());
         }

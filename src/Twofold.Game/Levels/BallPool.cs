@@ -16,6 +16,9 @@ public sealed class BallPool : Behaviour
     /// <summary>Balls made inactive at the start, ahead of the halvings of a race.</summary>
     public int stock = 96;
 
+    /// <summary>Thrown-away balls made at the start, for the first gate passages (each lives 1.5 s).</summary>
+    public int bareStock = 12;
+
     // All ball templates share one layout, so any idle ball can become a ball of any value.
     private readonly List<GameObject> idle = new(128);
 
@@ -29,6 +32,17 @@ public sealed class BallPool : Behaviour
         for (var i = 0; template is not null && i < stock; i++)
         {
             idle.Add(Runtime.InstantiateInactive(template, Vector3.Zero, Quaternion.Identity));
+        }
+
+        for (var i = 0; template is not null && i < bareStock; i++)
+        {
+            var bare = Runtime.InstantiateInactive(template, Vector3.Zero, Quaternion.Identity);
+            if (bare.GetComponent<CollectableBall>() is { } ball)
+            {
+                Destroy(ball);
+            }
+
+            idleBare.Add(bare);
         }
     }
 

@@ -24,7 +24,7 @@ public sealed class AIController : Behaviour
     private const float StuckSeconds = 0.75f;
     private const float StuckDistance = 0.5f;
 
-    private readonly List<CollectableBall> balls = new(256);
+    private readonly List<CollectableBall> balls = new(512);
     private readonly List<PlayerController> characters = new(8);
     private readonly WaitForSeconds wait = new(0f);
 

@@ -58,12 +58,7 @@ internal static class FieldCopier
 
     private static Action<Component, Component, Dictionary<EngineObject, EngineObject>> CompileRenewal(Type type)
     {
-        var method = new DynamicMethod(
-            $"RenewFields<{type.Name}>",
-            null,
-            [typeof(Component), typeof(Component), typeof(Dictionary<EngineObject, EngineObject>)],
-            typeof(FieldCopier).Module,
-            skipVisibility: true);
+        var method = NewMethod($"RenewFields<{type.Name}>");
         var il = method.GetILGenerator();
         for (var t = type; t is not null && t != typeof(Behaviour) && t != typeof(Component); t = t.BaseType)
         {
@@ -107,6 +102,13 @@ internal static class FieldCopier
         return method.CreateDelegate<Action<Component, Component, Dictionary<EngineObject, EngineObject>>>();
     }
 
+    private static DynamicMethod NewMethod(string name) => new(
+        name,
+        null,
+        [typeof(Component), typeof(Component), typeof(Dictionary<EngineObject, EngineObject>)],
+        typeof(FieldCopier).Module,
+        skipVisibility: true);
+
     private static void EmitCurrent(ILGenerator il, Type owner, FieldInfo field)
     {
         il.Emit(OpCodes.Ldarg_1);
@@ -116,12 +118,7 @@ internal static class FieldCopier
 
     private static Action<Component, Component, Dictionary<EngineObject, EngineObject>> Compile(Type type)
     {
-        var method = new DynamicMethod(
-            $"CopyFields<{type.Name}>",
-            null,
-            [typeof(Component), typeof(Component), typeof(Dictionary<EngineObject, EngineObject>)],
-            typeof(FieldCopier).Module,
-            skipVisibility: true);
+        var method = NewMethod($"CopyFields<{type.Name}>");
         var il = method.GetILGenerator();
         for (var t = type; t is not null && t != typeof(Behaviour) && t != typeof(Component); t = t.BaseType)
         {

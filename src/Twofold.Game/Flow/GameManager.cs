@@ -76,7 +76,7 @@ public sealed class GameManager : Behaviour
         var icon = ui.IsAlive() ? UIManager.Entry(ui.gemIcons, 0) : null;
         for (var i = pickupFlights.Count; icon is not null && i < PreparedPickupFlights; i++)
         {
-            NewPickupFlight(icon, Vector3.Zero).GameObject.SetActive(false);
+            GemIcon.NewFlight(pickupFlights, icon, Vector3.Zero, Transform, 1).GameObject.SetActive(false);
         }
     }
 
@@ -156,10 +156,10 @@ public sealed class GameManager : Behaviour
         if (camera is not null && icon is not null)
         {
             var screenPoint = camera.WorldToScreenPoint(position);
-            var flight = IdlePickupFlight();
+            var flight = GemIcon.IdleFlight(pickupFlights);
             if (flight is null)
             {
-                flight = NewPickupFlight(icon, screenPoint);
+                flight = GemIcon.NewFlight(pickupFlights, icon, screenPoint, Transform, 1);
             }
             else
             {
@@ -173,33 +173,6 @@ public sealed class GameManager : Behaviour
         }
 
         gemCountInLevel = Add(gemCountInLevel, count, "level's gems");
-    }
-
-    private GemIcon NewPickupFlight(GameObject icon, Vector3 screenPoint)
-    {
-        var copy = Runtime.Instantiate(icon, screenPoint, Quaternion.Identity, Transform);
-        if (copy.Transform.ChildCount > 0)
-        {
-            copy.Transform.GetChild(0).GameObject.SetActive(false);
-        }
-
-        var flight = copy.AddComponent<GemIcon>();
-        pickupFlights.Add(flight);
-        return flight;
-    }
-
-    /// <summary>A copy whose flight has ended (it hides itself then).</summary>
-    private GemIcon? IdlePickupFlight()
-    {
-        foreach (var flight in pickupFlights)
-        {
-            if (flight.IsAlive() && !flight.GameObject.ActiveSelf && !flight.letFlyGem)
-            {
-                return flight;
-            }
-        }
-
-        return null;
     }
 
     /// <summary>Asks the ad controller for an interstitial.</summary>

@@ -494,29 +494,10 @@ public sealed class UIManager : Behaviour
         }
     }
 
-    private GemIcon NewFlyingGem(GameObject template)
-    {
-        var copy = Runtime.Instantiate(template, template.Transform.Position, Quaternion.Identity, Transform);
-        HideChild(copy, 0);
-        HideChild(copy, 1);
-        var gem = copy.AddComponent<GemIcon>();
-        flyingGems.Add(gem);
-        return gem;
-    }
+    private GemIcon NewFlyingGem(GameObject template) => GemIcon.NewFlight(flyingGems, template, template.Transform.Position, Transform, 2);
 
     /// <summary>A copy whose flight has ended (it hides itself then).</summary>
-    private GemIcon? IdleFlyingGem()
-    {
-        foreach (var gem in flyingGems)
-        {
-            if (gem.IsAlive() && !gem.GameObject.ActiveSelf && !gem.letFlyGem)
-            {
-                return gem;
-            }
-        }
-
-        return null;
-    }
+    private GemIcon? IdleFlyingGem() => GemIcon.IdleFlight(flyingGems);
 
     private GameObject? TitleLayer(int index) =>
         gameNameParent is not null && index < gameNameParent.Transform.ChildCount ? gameNameParent.Transform.GetChild(index).GameObject : null;
@@ -563,14 +544,6 @@ public sealed class UIManager : Behaviour
     }
 
     private static void SetText(GameObject? entry, int value) => SetText(entry, CountTexts.Of(value));
-
-    private static void HideChild(GameObject parent, int index)
-    {
-        if (index < parent.Transform.ChildCount)
-        {
-            parent.Transform.GetChild(index).GameObject.SetActive(false);
-        }
-    }
 
     internal static GameObject? Entry(GameObject[] entries, int index) => index < entries.Length ? entries[index] : null;
 }

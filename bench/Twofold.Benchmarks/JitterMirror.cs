@@ -40,6 +40,7 @@ internal static class JitterMirror
             SolveMode = source.SolveMode,
             SubstepCount = source.SubstepCount,
             Gravity = source.Gravity,
+            EnableAuxiliaryContactPoints = source.EnableAuxiliaryContactPoints,
         };
 
         // The same contact correction as the adapter's: without it a height-locked character against a wall can

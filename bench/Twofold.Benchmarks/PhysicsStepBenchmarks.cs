@@ -40,7 +40,8 @@ public class PhysicsStepBenchmarks
         runtime = new GameRuntime();
         (characters, balls) = PhysicsBenchScene.BuildAdapter(runtime, Ploughing);
         adapter = runtime.Physics;
-        raw = new World();
+        // Without auxiliary contact points, as the adapter's world.
+        raw = new World { EnableAuxiliaryContactPoints = false };
         (rawCharacters, rawBalls) = PhysicsBenchScene.BuildRaw(raw, Ploughing);
         for (var i = 0; i < WarmUpSteps; i++)
         {

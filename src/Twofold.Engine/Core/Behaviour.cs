@@ -191,6 +191,14 @@ public abstract class Behaviour : Component
 
     internal override void RunDestroy() => OnDestroy();
 
+    /// <summary>Back to the state of a new copy of <paramref name="template"/>, on the same object (see <see cref="GameRuntime.Renew"/>).</summary>
+    internal void ResetForRenewal(Behaviour template)
+    {
+        enabled = template.enabled;
+        Awakened = false;
+        Started = false;
+    }
+
     internal override void ResetForCopy(GameObject owner)
     {
         base.ResetForCopy(owner);

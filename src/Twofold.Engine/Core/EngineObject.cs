@@ -29,6 +29,9 @@ public abstract class EngineObject
 
     /// <summary>Gives a copy the id it would have had if created now (used by instantiation).</summary>
     internal void AssignNewInstanceId() => InstanceId = Interlocked.Increment(ref nextInstanceId);
+
+    /// <summary>Uses up the id a new object would take now (a renewed copy lacking one of its template's components).</summary>
+    internal static void SkipInstanceId() => Interlocked.Increment(ref nextInstanceId);
 }
 
 /// <summary>Liveness helpers for engine objects.</summary>

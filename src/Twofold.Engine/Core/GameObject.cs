@@ -55,7 +55,7 @@ public sealed class GameObject : EngineObject
             if (layer != value)
             {
                 layer = value;
-                Runtime.NotifyLayerChanged();
+                Runtime.NotifyLayerChanged(this);
             }
         }
     }

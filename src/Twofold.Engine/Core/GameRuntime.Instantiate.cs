@@ -21,7 +21,18 @@ public sealed partial class GameRuntime
     /// when a scene is being built). The template may be a template object or a live object. The field copy is
     /// compiled once per component class, so a copy allocates only the objects, components and lists it makes.
     /// </remarks>
-    public GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    public GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Copy(template, position, rotation, parent, activate: true);
+
+    /// <summary>
+    /// Like <see cref="Instantiate(GameObject, Vector3, Quaternion, Transform?)"/>, but the copy stays inactive
+    /// whatever the template's flag, so none of its creation steps runs and it takes no part until activated or
+    /// renewed (<see cref="Renew"/>): for pools made ahead of play.
+    /// </summary>
+    public GameObject InstantiateInactive(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Copy(template, position, rotation, parent, activate: false);
+
+    private GameObject Copy(GameObject template, Vector3 position, Quaternion rotation, Transform? parent, bool activate)
     {
         ArgumentNullException.ThrowIfNull(template);
         if (template.IsDestroyed)
@@ -47,7 +58,7 @@ public sealed partial class GameRuntime
         }
 
         CopyActiveFlags(template, copy);
-        copy.SetActive(template.ActiveSelf);
+        copy.SetActive(activate && template.ActiveSelf);
         return copy;
     }
 

@@ -92,7 +92,8 @@ public sealed partial class GameRuntime
 
     private sealed class FoundOfType<T> : IFound where T : class
     {
-        public readonly List<T> Items = [];
+        // Room for a few hundred matches, so a kept search rarely has to grow in play.
+        public readonly List<T> Items = new(512);
         public bool Stale = true;
 
         public void Touch(Component component)

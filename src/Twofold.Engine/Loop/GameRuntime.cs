@@ -119,6 +119,9 @@ public sealed partial class GameRuntime
     /// <summary>Objects made so far (created, built or copied; templates included), never lowered by destruction.</summary>
     public long ObjectsMade { get; private set; }
 
+    /// <summary>Copies renewed so far (<see cref="Renew"/>): objects that came back into play without being made.</summary>
+    public long ObjectsRenewed { get; private set; }
+
     /// <summary>
     /// Registers a system that runs once per fixed step, after every <c>FixedUpdate</c>, in registration order.
     /// </summary>

@@ -38,6 +38,10 @@ public abstract class Collider : Component
     internal List<RigidBodyShape> Shapes = [];
     internal bool Registered;
     internal bool Listed;
+    internal long ListOrder;
+    internal bool Marked;
+    internal int QuietStamp;
+    internal int WantedStamp;
     internal bool Dirty;
     internal int BuiltLayer;
     internal bool BuiltTrigger;
@@ -104,7 +108,7 @@ public abstract class Collider : Component
     private protected void MarkDirty()
     {
         Dirty = true;
-        World?.MarkStructureDirty();
+        World?.MarkColliderChanged(this);
     }
 
     private protected void Set<T>(ref T field, T value)
@@ -145,6 +149,10 @@ public abstract class Collider : Component
         Shapes = [];
         Registered = false;
         Listed = false;
+        ListOrder = 0;
+        Marked = false;
+        QuietStamp = 0;
+        WantedStamp = 0;
         Dirty = true;
         BuiltLayer = 0;
         BuiltTrigger = false;
@@ -157,7 +165,7 @@ public abstract class Collider : Component
 
     internal override void RunDisable() => World?.Unregister(this);
 
-    internal override void OnMarkedDestroyed() => World?.MarkStructureDirty();
+    internal override void OnMarkedDestroyed() => World?.MarkColliderChanged(this);
 }
 
 /// <summary>The world pose of a body's origin, against which collider shapes are placed.</summary>

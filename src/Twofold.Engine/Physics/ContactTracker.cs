@@ -29,8 +29,9 @@ internal sealed class ContactTracker(World world, CollisionMatrix matrix)
     private readonly List<IDynamicTreeProxy> hits = new(64);
     private readonly List<RawContact> raw = new(256);
     private readonly Dictionary<long, OpenContact> open = new(256);
-    private readonly HashSet<long> seen = new(256);
+    private readonly List<long> seen = new(256);
     private readonly List<long> ending = new(64);
+    private readonly List<PhysicsBody> left = new(16);
     private int stamp;
     private bool invalid;
 
@@ -57,6 +58,7 @@ internal sealed class ContactTracker(World world, CollisionMatrix matrix)
 
         Collect(stirred);
         SpanSort.Sort(CollectionsMarshal.AsSpan(raw), default(RawOrder));
+        // The keys come out sorted, so a binary search answers "still touching?" with nothing to clear each step.
         seen.Clear();
         for (var i = 0; i < raw.Count; i = SkipKey(i))
         {
@@ -82,7 +84,7 @@ internal sealed class ContactTracker(World world, CollisionMatrix matrix)
             for (var k = 0; k < keys.Count; k++)
             {
                 var key = keys[k];
-                if (!seen.Contains(key) && open.TryGetValue(key, out var pair) && !WithinSkin(pair) && !ending.Contains(key))
+                if (seen.BinarySearch(key) < 0 && open.TryGetValue(key, out var pair) && !WithinSkin(pair) && !ending.Contains(key))
                 {
                     ending.Add(key);
                 }
@@ -100,6 +102,9 @@ internal sealed class ContactTracker(World world, CollisionMatrix matrix)
     /// <summary>At the next update, first end every pair with a body that left the world before the step.</summary>
     public void Invalidate() => invalid = true;
 
+    /// <summary>A body left the world; its open pairs end at the next update or <see cref="DropRemoved"/>.</summary>
+    public void BodyLeft(PhysicsBody body) => left.Add(body);
+
     /// <summary>Ends every open pair with a body that has left the world (objects destroyed inside a callback).</summary>
     public void DropRemoved()
     {
@@ -110,14 +115,21 @@ internal sealed class ContactTracker(World world, CollisionMatrix matrix)
 
     private void EndRemoved()
     {
+        // Only the bodies that left can be in such pairs; the events are sorted afterwards, so order is free here.
         ending.Clear();
-        foreach (var (key, pair) in open)
+        for (var i = 0; i < left.Count; i++)
         {
-            if (pair.A.Removed || pair.B.Removed)
+            var keys = left[i].OpenPairs;
+            for (var k = 0; k < keys.Count; k++)
             {
-                ending.Add(key);
+                if (!ending.Contains(keys[k]))
+                {
+                    ending.Add(keys[k]);
+                }
             }
         }
+
+        left.Clear();
 
         for (var i = 0; i < ending.Count; i++)
         {

@@ -25,5 +25,5 @@ public sealed partial class GameRuntime
     }
 
     /// <summary>An object's layer changed: the physics re-checks its colliders before the next step.</summary>
-    internal void NotifyLayerChanged() => physics?.MarkStructureDirty();
+    internal void NotifyLayerChanged(GameObject owner) => physics?.MarkLayerChanged(owner);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -9,33 +10,41 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Brings the world's bodies and shapes in line with the components: removals first, then re-homing of
     /// colliders whose rigid body came or went, then (re)building of changed colliders, then mass and material.
-    /// Returns true when anything changed.
+    /// Returns true when anything changed. All colliders are looked at when rigid bodies came or went or the matrix
+    /// changed; otherwise only those marked since (<see cref="MarkColliderChanged"/>), in the same order.
     /// </summary>
     private bool SyncStructure()
     {
         structureDirty = false;
         var changed = false;
+        var everything = false;
         if (Layers.Version != matrixVersion)
         {
             matrixVersion = Layers.Version;
+            everything = true;
             for (var i = 0; i < colliders.Count; i++)
             {
                 colliders[i].Dirty = true;
             }
         }
 
-        changed |= RemoveLeavingBodies();
+        if (bodiesLeaving)
+        {
+            bodiesLeaving = false;
+            changed |= RemoveLeavingBodies();
+        }
+
         if (attachmentsDirty)
         {
             attachmentsDirty = false;
+            everything = true;
             changed |= Rehome();
         }
 
-        changed |= SyncColliders();
+        changed |= everything ? SyncColliders() : SyncMarkedColliders();
         if (changed)
         {
-            UpdateChangedBodies(movers);
-            UpdateChangedBodies(statics);
+            UpdateReshapedBodies();
         }
 
         return changed;
@@ -67,11 +76,13 @@ public sealed partial class PhysicsWorld
                 collider.Body = null;
                 collider.Shapes.Clear();
                 collider.Dirty = true;
+                MarkColliderChanged(collider);
             }
 
             attached.Clear();
             world.Remove(body.Jitter);
             body.Removed = true;
+            contacts.BodyLeft(body);
             rigidbody.Body = null;
             attachmentsDirty = true;
         }
@@ -109,47 +120,110 @@ public sealed partial class PhysicsWorld
         return changed;
     }
 
+    /// <summary>Marks a collider for a look at the next synchronisation.</summary>
+    internal void MarkColliderChanged(Collider collider)
+    {
+        structureDirty = true;
+        if (!collider.Marked)
+        {
+            collider.Marked = true;
+            marked.Add(collider);
+        }
+    }
+
     private bool SyncColliders()
     {
+        ClearMarks();
         var changed = false;
         var write = 0;
         for (var i = 0; i < colliders.Count; i++)
         {
             var collider = colliders[i];
-            if (!collider.Registered || collider.IsDestroyed)
+            changed |= SyncCollider(collider);
+            if (collider.Listed)
             {
-                if (collider.Body is not null)
-                {
-                    Detach(collider);
-                }
-
-                collider.Listed = false;
-                changed = true;
-                continue;
-            }
-
-            colliders[write++] = collider;
-            if (!collider.Enabled)
-            {
-                if (collider.Body is not null)
-                {
-                    Detach(collider);
-                    changed = true;
-                }
-
-                continue;
-            }
-
-            if (collider.Dirty || collider.Body is null || collider.BuiltLayer != collider.GameObject.Layer ||
-                collider.BuiltScale != collider.Transform.LossyScale)
-            {
-                Rebuild(collider);
-                changed = true;
+                colliders[write++] = collider;
             }
         }
 
         colliders.RemoveRange(write, colliders.Count - write);
         return changed;
+    }
+
+    /// <summary>
+    /// Looks at the marked colliders only, in the order of the list of all of them, which gives exactly what looking
+    /// at every collider would: the unmarked ones have nothing to do.
+    /// </summary>
+    private bool SyncMarkedColliders()
+    {
+        SpanSort.Sort(CollectionsMarshal.AsSpan(marked), default(ListOrder));
+        var changed = false;
+        var delisted = false;
+        for (var i = 0; i < marked.Count; i++)
+        {
+            var collider = marked[i];
+            collider.Marked = false;
+            if (!collider.Listed)
+            {
+                continue;
+            }
+
+            changed |= SyncCollider(collider);
+            delisted |= !collider.Listed;
+        }
+
+        marked.Clear();
+        if (delisted)
+        {
+            colliders.RemoveAll(static c => !c.Listed);
+        }
+
+        return changed;
+    }
+
+    private void ClearMarks()
+    {
+        for (var i = 0; i < marked.Count; i++)
+        {
+            marked[i].Marked = false;
+        }
+
+        marked.Clear();
+    }
+
+    /// <summary>Removes, detaches or (re)builds one listed collider as its state asks; false when nothing changed.</summary>
+    private bool SyncCollider(Collider collider)
+    {
+        if (!collider.Registered || collider.IsDestroyed)
+        {
+            if (collider.Body is not null)
+            {
+                Detach(collider);
+            }
+
+            collider.Listed = false;
+            return true;
+        }
+
+        if (!collider.Enabled)
+        {
+            if (collider.Body is null)
+            {
+                return false;
+            }
+
+            Detach(collider);
+            return true;
+        }
+
+        if (collider.Dirty || collider.Body is null || collider.BuiltLayer != collider.GameObject.Layer ||
+            collider.BuiltScale != collider.Transform.LossyScale)
+        {
+            Rebuild(collider);
+            return true;
+        }
+
+        return false;
     }
 
     private void Rebuild(Collider collider)
@@ -190,7 +264,7 @@ public sealed partial class PhysicsWorld
 
         collider.Body = body;
         body.Colliders.Add(collider);
-        body.ShapeChanged = true;
+        MarkReshaped(body);
         if (collider.BuiltTrigger)
         {
             triggers.Add(collider);
@@ -217,7 +291,7 @@ public sealed partial class PhysicsWorld
 
         shapes.Clear();
         body.Colliders.Remove(collider);
-        body.ShapeChanged = true;
+        MarkReshaped(body);
         if (collider.BuiltTrigger)
         {
             triggers.Remove(collider);
@@ -236,6 +310,7 @@ public sealed partial class PhysicsWorld
         {
             world.Remove(body.Jitter);
             body.Removed = true;
+            contacts.BodyLeft(body);
             statics.Remove(body);
             staticByObject.Remove(body.Owner);
         }
@@ -282,17 +357,27 @@ public sealed partial class PhysicsWorld
         return body;
     }
 
-    private static void UpdateChangedBodies(List<PhysicsBody> bodies)
+    /// <summary>Marks a body's mass, inertia and material for recomputing at the end of this synchronisation.</summary>
+    private void MarkReshaped(PhysicsBody body)
     {
-        for (var i = 0; i < bodies.Count; i++)
+        if (!body.ShapeChanged)
         {
-            var body = bodies[i];
-            if (!body.ShapeChanged)
+            body.ShapeChanged = true;
+            reshaped.Add(body);
+        }
+    }
+
+    private void UpdateReshapedBodies()
+    {
+        for (var i = 0; i < reshaped.Count; i++)
+        {
+            var body = reshaped[i];
+            body.ShapeChanged = false;
+            if (body.Removed)
             {
                 continue;
             }
 
-            body.ShapeChanged = false;
             if (body.Component is { } rigidbody)
             {
                 body.UpdateMass(rigidbody.Mass);
@@ -300,6 +385,8 @@ public sealed partial class PhysicsWorld
 
             body.UpdateMaterial();
         }
+
+        reshaped.Clear();
     }
 
     /// <summary>
@@ -329,6 +416,7 @@ public sealed partial class PhysicsWorld
                 body.Jitter.Orientation = rotation;
                 body.SyncedPosition = position;
                 body.SyncedRotation = rotation;
+                overlapsStale = true;
             }
         }
 
@@ -386,6 +474,7 @@ public sealed partial class PhysicsWorld
         for (var c = 0; c < body.Colliders.Count; c++)
         {
             body.Colliders[c].Dirty = true;
+            MarkColliderChanged(body.Colliders[c]);
         }
 
         structureDirty = true;
@@ -519,4 +608,9 @@ public sealed partial class PhysicsWorld
     private static bool IsFinite(JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private static bool IsFinite(JQuaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
+    private readonly struct ListOrder : IComparer<Collider>
+    {
+        public int Compare(Collider? x, Collider? y) => x!.ListOrder.CompareTo(y!.ListOrder);
+    }
 }

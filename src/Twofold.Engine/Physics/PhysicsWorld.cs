@@ -44,10 +44,21 @@ namespace Twofold.Engine.Physics;
 /// moves into it, when the static body under it moves or leaves, and on <see cref="Rigidbody.WakeUp"/>. Sleep
 /// keeps the step deterministic: the same scene and inputs fall asleep and wake in the same steps.</para>
 /// <para>Solver settings, checked against the shipped levels: Jitter2's default 6 solver and 4 relaxation
-/// iterations and 1 substep. On level 20 in play the contact solve is about 14 % of the simulation step and
-/// collision detection about 60 %; 3/1, 4/2 or 8/4 iterations changed the level's physics time by less than the
-/// run-to-run spread, and 2 substeps cost 10–25 % more with no visible gain for balls rolling on flat platforms.
-/// Sleeping halves the simulation step there (about 2.2 times as long with deactivation off).</para>
+/// iterations and 1 substep. With the closed-form sphere contacts below, collision detection is about 45 % of the
+/// simulation step over <c>simulate --levels 20</c> and the contact solve about 28 %; fewer iterations would save
+/// part of the latter but change the races. 2 substeps cost 10–25 % more with no visible gain for balls rolling on
+/// flat platforms. Sleeping halves the simulation step (about 2.2 times as long with deactivation off); 0.3 s and
+/// 0.6 m/s for deactivation (instead of 1 s and 0.3) took the awake bodies from 38 to 30 on average but the step's
+/// time by less than the run-to-run spread, and changed the races, so Jitter2's defaults stay.</para>
+/// <para>Jitter2's auxiliary contact points are off: they add points between flat faces, and every moving body of
+/// the game is a sphere, which touches at one point; the 20 levels of <c>simulate --seed 1</c> play the same, bit
+/// for bit, and the narrow phase is about a tenth cheaper. Jitter2's table of potential pairs is kept at a size
+/// fitting its count (<see cref="PairTableTrim"/>): Jitter2 walks every slot of it in each step and never lets it
+/// shrink below 16 384 slots, which was about a tenth of the step; the same races, bit for bit.</para>
+/// <para>Contacts of a sphere with a sphere or a box are found in closed form (<see cref="SphereContacts"/>) instead
+/// of by Jitter2's iterative test, which was the largest part of the step: <c>simulate --levels 20 --seed 1</c> ran
+/// about 1.2 times as fast. The points differ from the iterative test's in the last digits, so races differ from
+/// before (still the same for the same seed, in any process); the bot still wins all 20 levels.</para>
 /// <para>Everything here must be used from the thread that runs the frames. Nothing is ever called from inside the
 /// simulation step.</para>
 /// </remarks>
@@ -65,11 +76,17 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     private List<PhysicsBody> awake = new(256);
     private List<PhysicsBody> awakeBefore = new(256);
     private readonly List<PhysicsBody> stirred = new(256);
+    private readonly List<PhysicsBody> reshaped = new(64);
+    private readonly List<Collider> marked = new(64);
+    private long listed;
     private int stepStamp;
     private readonly ContactTracker contacts;
+    private readonly PairTableTrim pairTable;
     private readonly TriggerTracker overlaps = new();
     private readonly ContactDispatcher dispatcher;
     private bool attachmentsDirty;
+    private bool bodiesLeaving;
+    private bool overlapsStale = true;
     private bool structureDirty;
     private int matrixVersion;
     private bool stepping;
@@ -80,7 +97,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         dispatcher = new ContactDispatcher(runtime);
         world = new World
         {
-            BroadPhaseFilter = new LayerFilter(Layers),
 
             // The regular solver works through the contacts in their storage order, and the order in which new
             // contacts are stored depends on their keys' hash codes, which come from System.HashCode and so from a
@@ -88,8 +104,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             // same within one). The deterministic mode solves in an order that does not depend on storage.
             SolveMode = SolveMode.Deterministic,
         };
+        world.BroadPhaseFilter = new LayerFilter(Layers, world);
         world.NarrowPhaseFilter = new LockedAxisContactFilter(world.NarrowPhaseFilter);
+
+        // The extra points Jitter2 builds between flat faces add nothing where one side is a sphere (one point of
+        // contact), and every moving body of the game is one.
+        world.EnableAuxiliaryContactPoints = false;
         contacts = new ContactTracker(world, Layers);
+        pairTable = new PairTableTrim(world.DynamicTree);
         matrixVersion = Layers.Version;
     }
 
@@ -155,13 +177,16 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             if ((structureDirty || Layers.Version != matrixVersion) && SyncStructure())
             {
                 contacts.Invalidate();
+                overlapsStale = true;
             }
 
+            pairTable.Trim();
             world.Step(deltaTime, false);
             CollectStirred();
             WriteBack();
             contacts.Update(stirred, stepStamp);
-            overlaps.Update(world, triggers, Layers);
+            overlaps.Update(world, triggers, Layers, stirred, stepStamp, overlapsStale);
+            overlapsStale = false;
             if (dispatcher.Deliver(contacts.Events, overlaps.Events) > 0)
             {
                 Settle();
@@ -199,26 +224,45 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         return true;
     }
 
-    /// <summary>Something the structure depends on changed; the next synchronisation looks at everything.</summary>
-    internal void MarkStructureDirty() => structureDirty = true;
+    /// <summary>A rigid body is leaving (disabled or destroyed); the next synchronisation removes it.</summary>
+    internal void MarkBodyLeaving()
+    {
+        bodiesLeaving = true;
+        structureDirty = true;
+    }
 
     internal void Register(Collider collider)
     {
-        structureDirty = true;
         collider.World = this;
         collider.Registered = true;
         collider.Dirty = true;
         if (!collider.Listed)
         {
             collider.Listed = true;
+            collider.ListOrder = ++listed;
             colliders.Add(collider);
         }
+
+        MarkColliderChanged(collider);
     }
 
     internal void Unregister(Collider collider)
     {
         collider.Registered = false;
-        structureDirty = true;
+        MarkColliderChanged(collider);
+    }
+
+    /// <summary>An object's layer changed: its colliders are looked at before the next step.</summary>
+    internal void MarkLayerChanged(GameObject owner)
+    {
+        var components = owner.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider collider && ReferenceEquals(collider.World, this))
+            {
+                MarkColliderChanged(collider);
+            }
+        }
     }
 
     internal void Register(Rigidbody rigidbody)
@@ -265,7 +309,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     {
         rigidbody.Registered = false;
         attachmentsDirty = true;
-        structureDirty = true;
+        MarkBodyLeaving();
     }
 
     /// <summary>Applies what callbacks changed, ending contacts of what left, until nothing more changes.</summary>
@@ -277,6 +321,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             {
                 return;
             }
+
+            overlapsStale = true;
 
             contacts.DropRemoved();
             overlaps.DropRemoved();

@@ -355,7 +355,7 @@ public sealed class Rigidbody : Component
 
     internal override void RunDisable() => World?.Unregister(this);
 
-    internal override void OnMarkedDestroyed() => World?.MarkStructureDirty();
+    internal override void OnMarkedDestroyed() => World?.MarkBodyLeaving();
 
     private void ApplyImpulse(Vector3 impulse)
     {

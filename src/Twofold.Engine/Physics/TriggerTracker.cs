@@ -11,6 +11,9 @@ namespace Twofold.Engine.Physics;
 /// rejects them) and, after each step, every trigger shape's bounding box is queried in the dynamic tree and the
 /// candidates are tested exactly. The overlapping collider pairs are sorted and compared with the previous step's.
 /// Querying, rather than listening to contacts, also finds sleeping bodies and bodies removed in between.
+/// A static trigger with no stirred body (awake, or fell asleep in the step) near it or in one of its overlaps keeps
+/// its overlaps as they were without a query, unless the structure changed or a static body moved since the last
+/// update: nothing else can change them.
 /// </summary>
 internal sealed class TriggerTracker
 {
@@ -24,19 +27,49 @@ internal sealed class TriggerTracker
     /// <summary>Number of open trigger overlaps.</summary>
     public int OpenCount => open.Count;
 
-    public void Update(World world, List<Collider> triggers, CollisionMatrix matrix)
+    /// <summary>
+    /// Brings the overlaps up to date after a step; <paramref name="stirred"/> are the bodies stamped with
+    /// <paramref name="stamp"/>, <paramref name="everything"/> asks for every trigger to be queried.
+    /// </summary>
+    public void Update(World world, List<Collider> triggers, CollisionMatrix matrix, List<PhysicsBody> stirred, int stamp, bool everything)
     {
         Events.Clear();
         current.Clear();
+        var kept = false;
+        if (!everything)
+        {
+            // A stirred body may have left a trigger's box altogether: that trigger is queried.
+            for (var i = 0; i < open.Count; i++)
+            {
+                var pair = open[i];
+                if (pair.A.Body?.AwakeStamp == stamp || pair.B.Body?.AwakeStamp == stamp)
+                {
+                    Finder(pair).WantedStamp = stamp;
+                }
+            }
+        }
+
         for (var t = 0; t < triggers.Count; t++)
         {
             var trigger = triggers[t];
             var body = trigger.Body!;
             var shapes = trigger.Shapes;
+            if (!everything && body.IsStatic && trigger.WantedStamp != stamp && !AnyNear(shapes, stirred))
+            {
+                trigger.QuietStamp = stamp;
+                kept = true;
+                continue;
+            }
+
             for (var s = 0; s < shapes.Count; s++)
             {
                 Query(world, trigger, body, shapes[s], matrix);
             }
+        }
+
+        if (kept)
+        {
+            KeepQuiet(stamp);
         }
 
         if (current.Count == 0 && open.Count == 0)
@@ -78,6 +111,50 @@ internal sealed class TriggerTracker
         }
 
         open.RemoveRange(write, open.Count - write);
+    }
+
+    /// <summary>The open overlaps found by a trigger that was not queried in this update stay as they are.</summary>
+    private void KeepQuiet(int stamp)
+    {
+        for (var i = 0; i < open.Count; i++)
+        {
+            if (Finder(open[i]).QuietStamp == stamp)
+            {
+                current.Add(open[i]);
+            }
+        }
+    }
+
+    /// <summary>The trigger whose query finds the pair: the trigger; of two triggers, the one with the smaller id.</summary>
+    private static Collider Finder(in TriggerPair pair) =>
+        !pair.B.BuiltTrigger || (pair.A.BuiltTrigger && pair.A.InstanceId < pair.B.InstanceId) ? pair.A : pair.B;
+
+    /// <summary>True when a shape of a stirred body overlaps the box of one of <paramref name="shapes"/>.</summary>
+    private static bool AnyNear(List<RigidBodyShape> shapes, List<PhysicsBody> stirred)
+    {
+        for (var s = 0; s < shapes.Count; s++)
+        {
+            var box = shapes[s].WorldBoundingBox;
+            for (var b = 0; b < stirred.Count; b++)
+            {
+                var colliders = stirred[b].Colliders;
+                for (var c = 0; c < colliders.Count; c++)
+                {
+                    var others = colliders[c].Shapes;
+                    for (var o = 0; o < others.Count; o++)
+                    {
+                        var other = others[o].WorldBoundingBox;
+                        if (box.Min.X <= other.Max.X && other.Min.X <= box.Max.X && box.Min.Y <= other.Max.Y &&
+                            other.Min.Y <= box.Max.Y && box.Min.Z <= other.Max.Z && other.Min.Z <= box.Max.Z)
+                        {
+                            return true;
+                        }
+                    }
+                }
+            }
+        }
+
+        return false;
     }
 
     private void Query(World world, Collider trigger, PhysicsBody body, RigidBodyShape shape, CollisionMatrix matrix)

@@ -11,14 +11,21 @@ namespace Twofold.Engine.Routines;
 public sealed class RoutineScheduler
 {
     private readonly GameRuntime runtime;
-    private readonly List<RoutineSlot?> routines = [];
-    private readonly Stack<RoutineSlot> spare = new();
+    private const int SlotsMadeAhead = 32;
+
+    // Room and slots from the start for the routines a race runs at once (rivals' decisions, thrown balls' timers).
+    private readonly List<RoutineSlot?> routines = new(2 * SlotsMadeAhead);
+    private readonly Stack<RoutineSlot> spare = new(SlotsMadeAhead);
     private bool hasHoles;
     private bool inEndOfFrame;
 
     internal RoutineScheduler(GameRuntime runtime)
     {
         this.runtime = runtime;
+        for (var i = 0; i < SlotsMadeAhead; i++)
+        {
+            spare.Push(new RoutineSlot());
+        }
     }
 
     /// <summary>Number of routines that have not ended (counted on each read).</summary>

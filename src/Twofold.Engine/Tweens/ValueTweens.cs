@@ -253,15 +253,27 @@ internal sealed class MaterialColorTween : TweenCore
 
 /// <summary>
 /// Spare tweens of one kind. Oldest first out, so a discarded tween's handle keeps its final state as long as
-/// possible before the object serves again. Room for a few dozen from the start, so the first tweens that end
-/// in play do not grow it.
+/// possible before the object serves again. Room for a few dozen, and a few never-used tweens made from the start that
+/// serve only when no discarded one is left, so the first peaks of a kind in play (a gate's first passages, many balls
+/// growing in at once) make nothing.
 /// </summary>
 internal sealed class TweenPool<T>
     where T : TweenCore, new()
 {
-    private readonly Queue<T> spare = new(32);
+    private const int MadeAhead = 16;
 
-    public T Rent() => spare.TryDequeue(out var tween) ? tween : new T();
+    private readonly Queue<T> spare = new(32);
+    private readonly Stack<T> unused = new(MadeAhead);
+
+    public TweenPool()
+    {
+        for (var i = 0; i < MadeAhead; i++)
+        {
+            unused.Push(new T());
+        }
+    }
+
+    public T Rent() => spare.TryDequeue(out var tween) || unused.TryPop(out tween) ? tween : new T();
 
     public void Return(T tween) => spare.Enqueue(tween);
 }

@@ -22,6 +22,9 @@ public sealed class CharacterProperty : Behaviour
     private const float ThrowImpulse = 15f;
     private const float ThrownBallLife = 1.5f;
 
+    // Two per thrown ball for up to 1.5 s: room for a burst of halvings.
+    private const int PreparedThrowRoutines = 8;
+
     /// <summary>The figure standing on the main ball: the root's second child, taken on the first frame.</summary>
     public GameObject? fatman;
 
@@ -60,6 +63,14 @@ public sealed class CharacterProperty : Behaviour
     private Action? settleBall;
     private Action? settleFatman;
 
+    // The timed routines of the balls this character throws, used again once done.
+    private readonly List<ThrownBallRoutine> throwRoutines = new(PreparedThrowRoutines);
+
+    private GatePassage? gatePassage;
+
+    /// <summary>The character's way through gates, used again at every gate.</summary>
+    public GatePassage GatePassage => gatePassage ??= new GatePassage(this);
+
     private static bool LevelStarted => GameManager.instance.IsAlive() && GameManager.instance.isLevelStarted;
 
     private bool IsRival => playerController is { characterType: PlayerController.CharacterType.AI };
@@ -74,6 +85,11 @@ public sealed class CharacterProperty : Behaviour
         fatman = Transform.ChildCount > 1 ? Transform.GetChild(1).GameObject : null;
         referenceManager = ReferenceManager.Instance;
         SelectActiveGate();
+        gatePassage ??= new GatePassage(this);
+        for (var i = throwRoutines.Count; i < PreparedThrowRoutines; i++)
+        {
+            throwRoutines.Add(new ThrownBallRoutine());
+        }
     }
 
     /// <summary>Doubles the main ball; the consumed ball is replaced on the same stage.</summary>
@@ -236,7 +252,7 @@ public sealed class CharacterProperty : Behaviour
         var other = collision.GameObject;
 
         // A ball consumed earlier in the same step must not be consumed again.
-        if (!other.IsAlive())
+        if (!other.IsAlive() || !other.ActiveInHierarchy)
         {
             return;
         }
@@ -246,7 +262,14 @@ public sealed class CharacterProperty : Behaviour
             if (other.GetComponent<CollectableBall>() is { } ball && ball.ballValue == ballValue)
             {
                 IncreaseBall();
-                Destroy(other);
+                if (LevelManager.Instance?.Pool is { } pool)
+                {
+                    pool.Return(other);
+                }
+                else
+                {
+                    Destroy(other);
+                }
             }
         }
         else if (other.CompareTag(Tags.AI) || other.CompareTag(Tags.PLAYER))
@@ -291,12 +314,34 @@ public sealed class CharacterProperty : Behaviour
 
     private void ThrowDecreasedBall(CollectableBall decreasedBall, bool destroy)
     {
-        var copy = Runtime.Instantiate(decreasedBall.GameObject, Transform.Position, Quaternion.Identity);
-        var ball = copy.GetComponent<CollectableBall>();
-        if (ball is not null)
+        var template = decreasedBall.GameObject;
+        var pool = LevelManager.Instance?.Pool;
+        var position = Transform.Position;
+        GameObject copy;
+        if (destroy && pool?.TakeBare(template, position, Quaternion.Identity) is { } bare)
         {
-            ball.StartRoutine(ball.EnableTrail());
-            ball.StartRoutine(ball.MakeUncollectable());
+            // What the routines' first steps leave on a new copy before it loses its CollectableBall.
+            copy = bare;
+            if (copy.GetComponent<TrailRenderer>() is { } trail)
+            {
+                trail.Color = decreasedBall.color;
+                trail.Emitting = true;
+            }
+
+            copy.Layer = Layers.UncollectableBall;
+        }
+        else
+        {
+            copy = pool?.Take(template, position, Quaternion.Identity) ?? Runtime.Instantiate(template, position, Quaternion.Identity);
+            if (copy.GetComponent<CollectableBall>() is { } ball)
+            {
+                FreeThrowRoutine().Run(ball, lightsTrail: true);
+                FreeThrowRoutine().Run(ball, lightsTrail: false);
+                if (destroy)
+                {
+                    Destroy(ball);
+                }
+            }
         }
 
         var random = Runtime.Random;
@@ -304,12 +349,15 @@ public sealed class CharacterProperty : Behaviour
         float zPush;
         if (destroy)
         {
-            if (ball is not null)
+            if (pool is not null)
             {
-                Destroy(ball);
+                pool.Return(copy, ThrownBallLife);
+            }
+            else
+            {
+                Destroy(copy, ThrownBallLife);
             }
 
-            Destroy(copy, ThrownBallLife);
             zPush = 0f;
         }
         else
@@ -318,6 +366,21 @@ public sealed class CharacterProperty : Behaviour
         }
 
         copy.GetComponent<Rigidbody>()?.AddForce(new Vector3(r1 * ThrowImpulse, ThrowImpulse, zPush), ForceMode.Impulse);
+    }
+
+    private ThrownBallRoutine FreeThrowRoutine()
+    {
+        for (var i = 0; i < throwRoutines.Count; i++)
+        {
+            if (throwRoutines[i].IsFree)
+            {
+                return throwRoutines[i];
+            }
+        }
+
+        var routine = new ThrownBallRoutine();
+        throwRoutines.Add(routine);
+        return routine;
     }
 
     /// <summary>

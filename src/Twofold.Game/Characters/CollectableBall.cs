@@ -1,9 +1,7 @@
-using System.Collections;
 using System.Numerics;
 using Twofold.Engine;
 using Twofold.Engine.Physics;
 using Twofold.Engine.Rendering;
-using Twofold.Engine.Routines;
 using Twofold.Engine.Tweens;
 
 namespace Twofold.Game.Characters;
@@ -12,10 +10,6 @@ namespace Twofold.Game.Characters;
 public sealed class CollectableBall : Behaviour
 {
     private const float BorderPush = 10f;
-
-    // Shared: every thrown ball runs both routines.
-    private static readonly WaitForSeconds TrailWait = new(1.5f);
-    private static readonly WaitForSeconds UncollectableWait = new(0.5f);
 
     public int ballValue = 2;
 
@@ -32,28 +26,22 @@ public sealed class CollectableBall : Behaviour
 
     protected override void Start() => SpawnAnimation();
 
-    /// <summary>A timed routine: the trail lights in the ball's colour for 1.5 s.</summary>
-    public IEnumerator EnableTrail()
+    /// <summary>Lights the trail in the ball's colour (a thrown ball's, for 1.5 s).</summary>
+    public void LightTrail()
     {
         if (trailRenderer is not null)
         {
             trailRenderer.Color = color;
             trailRenderer.Emitting = true;
         }
+    }
 
-        yield return TrailWait;
+    public void DimTrail()
+    {
         if (trailRenderer is not null)
         {
             trailRenderer.Emitting = false;
         }
-    }
-
-    /// <summary>A timed routine: 0.5 s on the uncollectable layer, then back on the ball layer.</summary>
-    public IEnumerator MakeUncollectable()
-    {
-        GameObject.Layer = Layers.UncollectableBall;
-        yield return UncollectableWait;
-        GameObject.Layer = Layers.CollectableBall;
     }
 
     protected override void OnCollisionEnter(Collision collision)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Twofold.Engine;
 using Twofold.Engine.Storage;
 using Twofold.Game.Ads;
@@ -45,6 +46,11 @@ public sealed class GameManager : Behaviour
     public int totalLevelCount;
     public GameObject? loaderPanel;
 
+    private const int PreparedPickupFlights = 2;
+
+    // Copies of the in-play gem icon that fly a pickup to it, used again once landed: a pickup makes nothing.
+    private readonly List<GemIcon> pickupFlights = new(PreparedPickupFlights);
+
     private bool reportedDamagedLevel;
 
     protected override void Awake()
@@ -66,6 +72,12 @@ public sealed class GameManager : Behaviour
         gemMultiplier = 1;
         isMultiplied = false;
         isLevelStarted = false;
+        var ui = UIManager.instance;
+        var icon = ui.IsAlive() ? UIManager.Entry(ui.gemIcons, 0) : null;
+        for (var i = pickupFlights.Count; icon is not null && i < PreparedPickupFlights; i++)
+        {
+            GemIcon.NewFlight(pickupFlights, icon, Vector3.Zero, Transform, 1).GameObject.SetActive(false);
+        }
     }
 
     /// <summary>Win without multiplier, from the ranking after the last gate.</summary>
@@ -131,7 +143,7 @@ public sealed class GameManager : Behaviour
     /// Counts a picked-up gem at once and flies a copy of the in-play gem icon from the gem's point on the screen
     /// to that icon; the counters show the new count when the copy lands. Nothing happens in a level without gems.
     /// </summary>
-    public void CollectGem(System.Numerics.Vector3 position, int count)
+    public void CollectGem(Vector3 position, int count)
     {
         var ui = UIManager.instance;
         if (!ui.IsAlive() || !ui.gameHasGems)
@@ -144,13 +156,20 @@ public sealed class GameManager : Behaviour
         if (camera is not null && icon is not null)
         {
             var screenPoint = camera.WorldToScreenPoint(position);
-            var copy = Runtime.Instantiate(icon, screenPoint, System.Numerics.Quaternion.Identity, Transform);
-            if (copy.Transform.ChildCount > 0)
+            var flight = GemIcon.IdleFlight(pickupFlights);
+            if (flight is null)
             {
-                copy.Transform.GetChild(0).GameObject.SetActive(false);
+                flight = GemIcon.NewFlight(pickupFlights, icon, screenPoint, Transform, 1);
+            }
+            else
+            {
+                // Placed and shown as a fresh copy of the icon would be.
+                flight.Transform.SetPositionAndRotation(screenPoint, Quaternion.Identity);
+                flight.Transform.LocalScale = icon.Transform.LocalScale;
+                flight.GameObject.SetActive(icon.ActiveSelf);
             }
 
-            copy.AddComponent<GemIcon>().FlyGem(0, 2f, 1f);
+            flight.FlyGem(0, 2f, 1f);
         }
 
         gemCountInLevel = Add(gemCountInLevel, count, "level's gems");

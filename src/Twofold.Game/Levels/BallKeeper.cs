@@ -19,7 +19,7 @@ public sealed class BallKeeper : Behaviour
     private const float Inset = 2.5f;
     private const float Clearance = 0.5f;
 
-    private readonly List<CollectableBall> balls = [];
+    private readonly List<CollectableBall> balls = new(512);
     private List<ArenaGeometry.Opening>[] pockets = [];
     private ArenaDefinition? arena;
     private float sinceCheck;

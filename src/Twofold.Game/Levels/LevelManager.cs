@@ -28,6 +28,9 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
     public List<AIController> aICharacters = [];
     public CharacterProperty? player;
 
+    /// <summary>The level's pool of balls out of play, on the same object; null without one (balls are then made and destroyed).</summary>
+    public BallPool? Pool => GetComponent<BallPool>();
+
     protected override void Awake() => base.Awake();
 
     protected override void Start()
@@ -91,7 +94,8 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
             return null;
         }
 
-        var copy = Runtime.Instantiate(template, new Vector3(x, BallHeight, z), template.Transform.Rotation);
+        var position = new Vector3(x, BallHeight, z);
+        var copy = Pool?.Take(template, position, template.Transform.Rotation) ?? Runtime.Instantiate(template, position, template.Transform.Rotation);
         var ball = copy.GetComponent<CollectableBall>();
         if (ball is not null)
         {

@@ -36,6 +36,37 @@ public sealed class GemIcon : Behaviour
         endPos = destination is null ? startPos : destination.Transform.Position;
     }
 
+    /// <summary>
+    /// A new flying copy of <paramref name="icon"/> at <paramref name="position"/> under <paramref name="parent"/>, its
+    /// first <paramref name="hiddenChildren"/> children hidden, kept in <paramref name="flights"/> for reuse.
+    /// </summary>
+    internal static GemIcon NewFlight(List<GemIcon> flights, GameObject icon, Vector3 position, Transform parent, int hiddenChildren)
+    {
+        var copy = icon.Runtime.Instantiate(icon, position, Quaternion.Identity, parent);
+        for (var i = 0; i < hiddenChildren && i < copy.Transform.ChildCount; i++)
+        {
+            copy.Transform.GetChild(i).GameObject.SetActive(false);
+        }
+
+        var flight = copy.AddComponent<GemIcon>();
+        flights.Add(flight);
+        return flight;
+    }
+
+    /// <summary>A copy in <paramref name="flights"/> whose flight has ended (it hides itself then), or null.</summary>
+    internal static GemIcon? IdleFlight(List<GemIcon> flights)
+    {
+        foreach (var flight in flights)
+        {
+            if (flight.IsAlive() && !flight.GameObject.ActiveSelf && !flight.letFlyGem)
+            {
+                return flight;
+            }
+        }
+
+        return null;
+    }
+
     protected override void Update() => FlyingGem();
 
     private void FlyingGem()

@@ -24,8 +24,7 @@ public sealed class GoalHint : Behaviour
     public TextLabel? hint;
 
     private CharacterProperty? player;
-    private int goalFor = -1;
-    private string goalText = "";
+    private static readonly NumberTexts GoalTexts = new("Make ", "!");
 
     protected override void Start() => player = Runtime.FindWithTag(Tags.PLAYER)?.GetComponent<CharacterProperty>();
 
@@ -68,14 +67,5 @@ public sealed class GoalHint : Behaviour
     }
 
     // Built once per gate value, not per frame.
-    private string Goal(int value)
-    {
-        if (value != goalFor)
-        {
-            goalFor = value;
-            goalText = "Make " + value.ToString(CultureInfo.InvariantCulture) + "!";
-        }
-
-        return goalText;
-    }
+    private static string Goal(int value) => GoalTexts.Of(value);
 }

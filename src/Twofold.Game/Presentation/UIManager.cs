@@ -23,6 +23,9 @@ public sealed class UIManager : Behaviour
     private const string MultiplyTrigger = "Multiply";
     private const int PreparedFlyingGems = 3;
 
+    // Gem counts change at every pickup; each count's text is made once.
+    private static readonly NumberTexts CountTexts = new("", "");
+
     private readonly List<GemIcon> flyingGems = [];
 
     public static UIManager? instance;
@@ -491,29 +494,10 @@ public sealed class UIManager : Behaviour
         }
     }
 
-    private GemIcon NewFlyingGem(GameObject template)
-    {
-        var copy = Runtime.Instantiate(template, template.Transform.Position, Quaternion.Identity, Transform);
-        HideChild(copy, 0);
-        HideChild(copy, 1);
-        var gem = copy.AddComponent<GemIcon>();
-        flyingGems.Add(gem);
-        return gem;
-    }
+    private GemIcon NewFlyingGem(GameObject template) => GemIcon.NewFlight(flyingGems, template, template.Transform.Position, Transform, 2);
 
     /// <summary>A copy whose flight has ended (it hides itself then).</summary>
-    private GemIcon? IdleFlyingGem()
-    {
-        foreach (var gem in flyingGems)
-        {
-            if (gem.IsAlive() && !gem.GameObject.ActiveSelf && !gem.letFlyGem)
-            {
-                return gem;
-            }
-        }
-
-        return null;
-    }
+    private GemIcon? IdleFlyingGem() => GemIcon.IdleFlight(flyingGems);
 
     private GameObject? TitleLayer(int index) =>
         gameNameParent is not null && index < gameNameParent.Transform.ChildCount ? gameNameParent.Transform.GetChild(index).GameObject : null;
@@ -559,15 +543,7 @@ public sealed class UIManager : Behaviour
         }
     }
 
-    private static void SetText(GameObject? entry, int value) => SetText(entry, value.ToString(CultureInfo.InvariantCulture));
-
-    private static void HideChild(GameObject parent, int index)
-    {
-        if (index < parent.Transform.ChildCount)
-        {
-            parent.Transform.GetChild(index).GameObject.SetActive(false);
-        }
-    }
+    private static void SetText(GameObject? entry, int value) => SetText(entry, CountTexts.Of(value));
 
     internal static GameObject? Entry(GameObject[] entries, int index) => index < entries.Length ? entries[index] : null;
 }

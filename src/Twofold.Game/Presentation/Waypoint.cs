@@ -19,8 +19,7 @@ public sealed class Waypoint : Behaviour
     public Vector3 offset;
 
     // Distance texts made once each and kept: the marker's text changes every metre all race long.
-    private const int KeptDistances = 1024;
-    private static readonly string?[] DistanceTexts = new string?[KeptDistances];
+    private static readonly NumberTexts DistanceTexts = new("", "m");
 
     private int shownDistance = -1;
 
@@ -65,13 +64,5 @@ public sealed class Waypoint : Behaviour
     }
 
     /// <summary>"12m" for 12; texts of 0 to 1023 m are made once and shared.</summary>
-    private static string DistanceText(int metres)
-    {
-        if ((uint)metres >= KeptDistances)
-        {
-            return metres.ToString(CultureInfo.InvariantCulture) + "m";
-        }
-
-        return DistanceTexts[metres] ??= metres.ToString(CultureInfo.InvariantCulture) + "m";
-    }
+    private static string DistanceText(int metres) => DistanceTexts.Of(metres);
 }

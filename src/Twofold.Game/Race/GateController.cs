@@ -108,38 +108,51 @@ public sealed class GateController : Behaviour
             body.IsKinematic = true;
         }
 
+        var passage = character.GatePassage.Begin(this, controller, body);
         var entry = startPos?.Position ?? Transform.Position;
-        character.Transform.TweenPosition(entry, 0.25f).SetEase(Ease.Linear).OnComplete(() =>
-        {
-            if (IsFinal)
-            {
-                FinishRace(character, controller);
-            }
-            else
-            {
-                CarryToNextStage(character, controller, body);
-            }
-        });
+        character.Transform.TweenPosition(entry, 0.25f).SetEase(Ease.Linear).OnComplete(passage.Entered);
     }
 
     /// <summary>The halving routine of an ordinary passage, with pauses of 0.1 + 0.025 × i seconds.</summary>
-    public IEnumerator PrepareForNextStage(CharacterProperty character)
+    public IEnumerator PrepareForNextStage(CharacterProperty character) => character.GatePassage.Halvings(this);
+
+    /// <summary>A passage reached the entry point: on to the next platform, or to the podium after the final gate.</summary>
+    internal void Entered(GatePassage passage)
     {
-        var stages = LevelManager.Instance?.currentLevelData?.stageDatas;
-        if (stages is null || (uint)gateOrder >= (uint)stages.Count)
+        if (IsFinal)
         {
-            yield break;
+            FinishRace(passage);
+        }
+        else
+        {
+            CarryToNextStage(passage);
+        }
+    }
+
+    /// <summary>A passage landed on the next platform: the character races on.</summary>
+    internal static void Landed(GatePassage passage)
+    {
+        var character = passage.Character;
+        if (passage.Body is { } body)
+        {
+            body.IsKinematic = false;
         }
 
-        var decreaseCount = (int)stages[gateOrder].gateSpawnData.decreaseMultiplier;
-        for (var i = 0; i < decreaseCount; i++)
+        character.isOnGate = false;
+        if (passage.Controller is { } controller && !character.isRanked)
         {
-            yield return new WaitForSeconds(0.1f + 0.025f * i);
-            if (character.IsAlive())
-            {
-                character.DecreaseBall(true);
-            }
+            controller.isControlDisabled = false;
         }
+
+        character.ChangeCharacterLayer(Layers.Character);
+    }
+
+    /// <summary>A passage reached its podium place.</summary>
+    internal void Arrived(GatePassage passage)
+    {
+        passage.Controller?.AnimationVictory();
+        Feedback.Of(Runtime).PodiumReached(passage.Character.Transform.Position, IsPlayer(passage.Character));
+        DecideLevelSuccessOrFail();
     }
 
     /// <summary>
@@ -282,7 +295,7 @@ public sealed class GateController : Behaviour
         PassTheGate(character);
     }
 
-    private static bool IsPlayer(CharacterProperty character) =>
+    internal static bool IsPlayer(CharacterProperty character) =>
         (character.playerController ?? character.GetComponent<PlayerController>()) is { characterType: PlayerController.CharacterType.Player };
 
     private static void PositionCameraToRanking(Ranking ranking)
@@ -291,29 +304,17 @@ public sealed class GateController : Behaviour
         TestCameraFollow.Instance?.PositionCameraToRanking();
     }
 
-    private void CarryToNextStage(CharacterProperty character, PlayerController? controller, Rigidbody? body)
+    private void CarryToNextStage(GatePassage passage)
     {
-        StartRoutine(PrepareForNextStage(character));
+        var character = passage.Character;
+        passage.Track(StartRoutine(passage.Halvings(this)));
         var landing = endPos?.Position ?? character.Transform.Position;
-        character.Transform.TweenPosition(landing, 1.5f).SetEase(Ease.OutSine).OnComplete(() =>
-        {
-            if (body is not null)
-            {
-                body.IsKinematic = false;
-            }
-
-            character.isOnGate = false;
-            if (controller is not null && !character.isRanked)
-            {
-                controller.isControlDisabled = false;
-            }
-
-            character.ChangeCharacterLayer(Layers.Character);
-        });
+        character.Transform.TweenPosition(landing, 1.5f).SetEase(Ease.OutSine).OnComplete(passage.Landed);
     }
 
-    private void FinishRace(CharacterProperty character, PlayerController? controller)
+    private void FinishRace(GatePassage passage)
     {
+        var character = passage.Character;
         var ranking = Ranking.Instance;
         if (ranking is null)
         {
@@ -330,15 +331,10 @@ public sealed class GateController : Behaviour
 
         character.isRanked = true;
         ranking.RankCharacters(character);
-        TurnToPodium(character, controller);
+        TurnToPodium(character, passage.Controller);
         var place = character.finalRank - 1;
         var target = (uint)place < (uint)ranking.targetPositions.Count ? ranking.targetPositions[place].Position : character.Transform.Position;
-        character.Transform.TweenPosition(target, 1.5f).SetEase(Ease.OutSine).OnComplete(() =>
-        {
-            controller?.AnimationVictory();
-            Feedback.Of(Runtime).PodiumReached(character.Transform.Position, IsPlayer(character));
-            DecideLevelSuccessOrFail();
-        });
+        character.Transform.TweenPosition(target, 1.5f).SetEase(Ease.OutSine).OnComplete(passage.Arrived);
     }
 
     private static void TurnToPodium(CharacterProperty character, PlayerController? controller)

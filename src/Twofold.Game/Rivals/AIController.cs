@@ -24,9 +24,14 @@ public sealed class AIController : Behaviour
     private const float StuckSeconds = 0.75f;
     private const float StuckDistance = 0.5f;
 
-    private readonly List<CollectableBall> balls = [];
-    private readonly List<PlayerController> characters = [];
+    private readonly List<CollectableBall> balls = new(512);
+    private readonly List<PlayerController> characters = new(8);
     private readonly WaitForSeconds wait = new(0f);
+
+    // The speed-up of a hard rival tweens its controller's speed through delegates made once.
+    private PlayerController? tunedController;
+    private Func<float>? readSpeed;
+    private Action<float>? writeSpeed;
     private Vector3 stuckFrom;
     private float stuckFor;
 
@@ -64,6 +69,9 @@ public sealed class AIController : Behaviour
         characterProperty = GetComponent<CharacterProperty>();
         referenceManager = ReferenceManager.Instance;
         currentLevel = LevelManager.Instance?.currentLevelData;
+        readSpeed = ReadSpeed;
+        writeSpeed = WriteSpeed;
+        PrepareRoutines();
         ChangeCurrentAILevel(AILevel.Medium);
         StartRoutine(Decide());
     }
@@ -97,7 +105,8 @@ public sealed class AIController : Behaviour
         if (level == AILevel.Hard)
         {
             // Targeted at the controller component, not this one, so a state change never cuts it short.
-            Runtime.Tweens.To(() => controller.speed, v => controller.speed = v, HardSpeed, 1f, target: controller);
+            tunedController = controller;
+            Runtime.Tweens.To(readSpeed ??= ReadSpeed, writeSpeed ??= WriteSpeed, HardSpeed, 1f, target: controller);
         }
         else
         {
@@ -213,6 +222,16 @@ public sealed class AIController : Behaviour
         }
     }
 
+    private float ReadSpeed() => tunedController?.speed ?? 0f;
+
+    private void WriteSpeed(float value)
+    {
+        if (tunedController is not null)
+        {
+            tunedController.speed = value;
+        }
+    }
+
     /// <summary>The rival's one wait, set anew at each yield (a decision every second must not allocate one).</summary>
     internal WaitForSeconds Wait(float seconds)
     {
@@ -226,7 +245,18 @@ public sealed class AIController : Behaviour
         (idleChance, searchChance, moveChance, attackChance) = (idleW, searchW, moveW, attackW);
     }
 
-    private RivalRoutine Routine(RivalRoutine.Kind kind)
+    /// <summary>Every kind of decision's routine object made now, so the first decision of a kind in play makes none.</summary>
+    private void PrepareRoutines()
+    {
+        foreach (var kind in Enum.GetValues<RivalRoutine.Kind>())
+        {
+            RoutineObject(kind);
+        }
+    }
+
+    private RivalRoutine Routine(RivalRoutine.Kind kind) => RoutineObject(kind).Restart();
+
+    private RivalRoutine RoutineObject(RivalRoutine.Kind kind)
     {
         routines ??= new RivalRoutine?[Enum.GetValues<RivalRoutine.Kind>().Length];
         ref var routine = ref routines[(int)kind];
@@ -242,7 +272,7 @@ public sealed class AIController : Behaviour
             routine = new RivalRoutine(this, kind);
         }
 
-        return routine.Restart();
+        return routine;
     }
 
     /// <summary>Heads for the target in the X–Z plane; false when it switched to Search instead.</summary>

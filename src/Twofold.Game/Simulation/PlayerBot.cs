@@ -42,7 +42,7 @@ public sealed class PlayerBot : Behaviour
     /// <summary>The player's character, found on the first frame.</summary>
     public CharacterProperty? player;
 
-    private readonly List<CollectableBall> balls = [];
+    private readonly List<CollectableBall> balls = new(512);
     private readonly List<CharacterProperty> characters = [];
     private readonly List<PlayerController> controllers = [];
     private readonly List<ObstacleController> obstacles = [];

@@ -29,6 +29,46 @@ public class SteadyStateAllocationTests
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void TakingObjectsOutOfPlayAndRenewingThem_AllocatesNothing()
+    {
+        var runtime = TestRuntime.Create();
+        var template = runtime.CreateTemplate("Thing");
+        runtime.CreateTemplate("Child", template.Transform).AddComponent<Mover>();
+        template.AddComponent<Mover>();
+        var pool = new List<GameObject>();
+        for (var i = 0; i < 20; i++)
+        {
+            pool.Add(runtime.InstantiateInactive(template, Vector3.Zero, Quaternion.Identity));
+        }
+
+        void Cycle()
+        {
+            for (var i = 0; i < pool.Count; i++)
+            {
+                runtime.Renew(pool[i], template, new Vector3(i, 0, 0), Quaternion.Identity);
+            }
+
+            runtime.Frame(1 / 60.0);
+            for (var i = 0; i < pool.Count; i++)
+            {
+                pool[i].SetActive(false);
+            }
+
+            runtime.Frame(1 / 60.0);
+        }
+
+        Cycle();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var n = 0; n < 50; n++)
+        {
+            Cycle();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(51 * pool.Count, runtime.ObjectsRenewed);
+    }
+
     private static IEnumerator Pulse()
     {
         var wait = new WaitForSeconds(0.25f);

@@ -79,6 +79,8 @@ public class ContactTests
             runtime.Steps(60);
         }
 
+        // Jitter2's pool of arbiters grows to the most pairs touching at once, which the first landing need not reach.
+        Cycle();
         Cycle();
         var counter = balls[0].GetComponent<ContactCounter>()!;
         var enters = counter.Enters;
@@ -271,6 +273,40 @@ public class ContactTests
         Assert.True(ball.IsSleeping);
         Assert.Equal(["trigger-enter ball"], log.Lines);
         Assert.Equal(1, runtime.Physics.TriggerOverlapCount);
+    }
+
+    [Theory]
+    [InlineData("teleported far away")]
+    [InlineData("shot out in one step")]
+    [InlineData("another ball bounces elsewhere")]
+    public void BallInsideAStaticTrigger_ExitsOnlyWhenItLeaves(string what)
+    {
+        var runtime = PhysicsTestKit.NewRuntime();
+        runtime.StaticBox("ground", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 20));
+        var zone = runtime.StaticBox("zone", new Vector3(0, 1, 0), new Vector3(3, 2, 3), trigger: true);
+        var ball = runtime.Ball("ball", new Vector3(0, 0.5f, 0));
+        var other = runtime.Ball("other", new Vector3(8, 0.5f, 0));
+        var log = zone.Log();
+        runtime.Steps(100);
+
+        var leaves = what != "another ball bounces elsewhere";
+        switch (what)
+        {
+            case "teleported far away":
+                ball.Transform.Position = new Vector3(40, 0.5f, 0);
+                break;
+            case "shot out in one step":
+                ball.Velocity = new Vector3(400, 0, 0);
+                break;
+            default:
+                other.Velocity = new Vector3(0, 4, 0);
+                break;
+        }
+
+        runtime.Steps(60);
+
+        Assert.Equal(leaves ? ["trigger-enter ball", "trigger-exit ball"] : ["trigger-enter ball"], log.Lines);
+        Assert.Equal(leaves ? 0 : 1, runtime.Physics.TriggerOverlapCount);
     }
 
     [Fact]

@@ -52,6 +52,9 @@ internal sealed class UiScene
     {
         var icons = new List<GemIcon>();
         Ui.Transform.Root.GameObject.GetComponentsInChildren(icons, includeInactive: true);
+
+        // Copies made ahead that have never flown are no flights.
+        icons.RemoveAll(icon => icon.speed == 0f);
         return icons;
     }
 

@@ -94,17 +94,17 @@ public class PlayAllocationTests(ITestOutputHelper output)
 
     /// <summary>
     /// A shipped level in play, after five seconds of warm-up (its pools, routines, labels and first contacts): the
-    /// bytes of the next 20 s, split into frames touched by a new ball and the rest. A doubling replaces the consumed
-    /// ball and a halving throws one; each is a new object, whose copy and physics body allocate, and which grows in
-    /// over 0.25 s (its sphere gets a new shape at each size). Those are the frames in which objects are made and the
-    /// 15 after. In the other frames rival decisions, doublings' tweens, routines and contact events allocate nothing;
-    /// the bound is what is left there (a few frames in 20 s: the physics library's own step when new pairs of bodies
-    /// meet, a thrown ball's layer change rebuilding its shape, a gate's or pop-up's callbacks), not yet 0.
+    /// bytes of the next 20 s, event frames included (doublings, halvings, thrown balls, gate passages, pop-ups, rival
+    /// decisions). Balls come into play renewed from the level's pool, not copied, and the game's own work allocates
+    /// next to nothing (first uses of count texts aside). What is left is in the physics adapter: a ball coming into play gets a new body from the physics
+    /// library (which has no way to take one back) and a new sphere at each size of its 0.25 s grow-in, bounded here
+    /// per ball over its frames (the frame it comes and the 15 after); in the other frames the library's own tables
+    /// grow when new pairs meet and a layer change rebuilds a shape, a few dozen bytes a frame on average.
     /// </summary>
     [Theory]
-    [InlineData(1, 32)]
-    [InlineData(20, 96)]
-    public void LevelInPlay_AllocatesAlmostNothing_OutsideTheFramesOfANewBall(int level, int steadyBudget)
+    [InlineData(1, 12, 2000)]
+    [InlineData(20, 48, 2800)]
+    public void LevelInPlay_AllocatesOnlyInThePhysicsAdapter(int level, int steadyBytesPerFrame, int bytesPerBall)
     {
         const int GrowInFrames = 15;
         var host = new GameTestRuntime();
@@ -125,16 +125,17 @@ public class PlayAllocationTests(ITestOutputHelper output)
         GC.WaitForPendingFinalizers();
 
         long steadyBytes = 0, ballBytes = 0;
-        int frames = 0, ballFrames = 0, allocatingSteady = 0, sinceMade = int.MaxValue;
+        int frames = 0, ballFrames = 0, allocatingSteady = 0, sinceBall = int.MaxValue;
+        var ballsBefore = runtime.ObjectsMade + runtime.ObjectsRenewed;
         while (frames < 1200 && !game.isLevelCompleted && !game.isLevelFailed)
         {
-            var made = runtime.ObjectsMade;
+            var balls = runtime.ObjectsMade + runtime.ObjectsRenewed;
             var before = GC.GetAllocatedBytesForCurrentThread();
             runtime.Frame(1 / 60.0);
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             frames++;
-            sinceMade = runtime.ObjectsMade > made ? 0 : sinceMade == int.MaxValue ? sinceMade : sinceMade + 1;
-            if (sinceMade <= GrowInFrames)
+            sinceBall = runtime.ObjectsMade + runtime.ObjectsRenewed > balls ? 0 : sinceBall == int.MaxValue ? sinceBall : sinceBall + 1;
+            if (sinceBall <= GrowInFrames)
             {
                 ballFrames++;
                 ballBytes += bytes;
@@ -146,10 +147,12 @@ public class PlayAllocationTests(ITestOutputHelper output)
             }
         }
 
-        output.WriteLine($"level {level}: {frames} frames, {(steadyBytes + ballBytes) / (double)frames:F1} B per frame; " +
-            $"{ballFrames} frames of a new ball: {ballBytes} B; the other {frames - ballFrames}: {steadyBytes} B ({allocatingSteady} allocate)");
+        var ballsCome = runtime.ObjectsMade + runtime.ObjectsRenewed - ballsBefore;
+        output.WriteLine($"level {level}: {frames} frames, {(steadyBytes + ballBytes) / (double)frames:F1} B per frame; {ballsCome} balls came into play " +
+            $"({runtime.ObjectsRenewed} renewed in all), {ballFrames} frames of theirs: {ballBytes} B; the other {frames - ballFrames}: {steadyBytes} B ({allocatingSteady} allocate)");
 
         Assert.True(frames >= 600, $"the race ended after {frames} frames");
-        Assert.InRange(steadyBytes / (double)Math.Max(1, frames - ballFrames), 0, steadyBudget);
+        Assert.InRange(steadyBytes / (double)Math.Max(1, frames - ballFrames), 0, steadyBytesPerFrame);
+        Assert.InRange(ballBytes / (double)Math.Max(1, ballsCome), 0, bytesPerBall);
     }
 }

@@ -145,6 +145,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         set => world.SubstepCount = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "At least one substep.");
     }
 
+    /// <summary>Spheres no body holds, made over into new ones.</summary>
+    internal SphereShapePool Spheres { get; } = new();
+
     /// <summary>Number of bodies in the world: one per rigid body that takes part, one per object with static colliders.</summary>
     public int BodyCount => movers.Count + statics.Count;
 

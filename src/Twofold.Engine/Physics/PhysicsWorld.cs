@@ -112,6 +112,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         world.EnableAuxiliaryContactPoints = false;
         contacts = new ContactTracker(world, Layers);
         pairTable = new PairTableTrim(world.DynamicTree);
+        JitterTableRoom.Make(world);
         matrixVersion = Layers.Version;
     }
 
@@ -291,6 +292,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
 
         rigidbody.Registered = true;
         var jitter = world.CreateRigidBody();
+        JitterTableRoom.Make(jitter);
         ReadPose(rigidbody.Transform, out var position, out var rotation);
         jitter.Position = position;
         jitter.Orientation = rotation;

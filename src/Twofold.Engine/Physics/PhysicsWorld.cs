@@ -59,6 +59,11 @@ namespace Twofold.Engine.Physics;
 /// of by Jitter2's iterative test, which was the largest part of the step: <c>simulate --levels 20 --seed 1</c> ran
 /// about 1.2 times as fast. The points differ from the iterative test's in the last digits, so races differ from
 /// before (still the same for the same seed, in any process); the bot still wins all 20 levels.</para>
+/// <para>Allocation in play: spheres that no body holds any more are made over into the next new ones
+/// (<see cref="SphereShapePool"/>), and Jitter2's arbiter, island and sorting tables get room when the world is made
+/// (<see cref="JitterTableRoom"/>); both leave the races the same, bit for bit. What still allocates is a new Jitter2
+/// body for each rigid body that comes into play (Jitter2 cannot take one back) and a few of its per-body and
+/// per-island sets growing past their room.</para>
 /// <para>Everything here must be used from the thread that runs the frames. Nothing is ever called from inside the
 /// simulation step.</para>
 /// </remarks>

@@ -18,13 +18,14 @@ namespace Twofold.Engine.Physics;
 /// </remarks>
 internal sealed class PairTableTrim
 {
-    // Jitter2 grows the table back to 16 384 slots (a 128 kB array) once it is half full; from 1 024 slots up, the
-    // few hundred pairs of a level never get there.
+    // Jitter2 grows the table back to 16 384 slots (a 128 kB array) once it is half full. The table is sized for the
+    // most pairs this world has held, so a crowded moment does not make it grow and shrink again and again.
     private const int SmallestSize = 1024;
 
     private readonly DynamicTree? tree;
     private readonly object? table;
     private readonly FieldInfo? slots;
+    private int mostPairs;
 
     public PairTableTrim(DynamicTree tree)
     {
@@ -45,7 +46,10 @@ internal sealed class PairTableTrim
         this.tree = tree;
     }
 
-    /// <summary>Rebuilds the table at a fitting size when it is more than twice as large as it needs to be.</summary>
+    /// <summary>
+    /// Rebuilds the table when it is more than twice as large as it needs to be: at least four slots for each of the
+    /// most pairs it has held.
+    /// </summary>
     public void Trim()
     {
         if (table is null || tree is null)
@@ -54,8 +58,9 @@ internal sealed class PairTableTrim
         }
 
         var (size, count) = tree.HashSetInfo;
+        mostPairs = Math.Max(mostPairs, count);
         var wanted = SmallestSize;
-        while (wanted < 4 * count)
+        while (wanted < 4 * mostPairs)
         {
             wanted *= 2;
         }

@@ -47,8 +47,8 @@ internal sealed class PairTableTrim
     }
 
     /// <summary>
-    /// Rebuilds the table when it is more than twice as large as it needs to be: at least four slots for each of the
-    /// most pairs it has held.
+    /// Rebuilds the table when it is larger than it needs to be: the smallest power of two from 1 024 up with at
+    /// least four slots for each of the most pairs it has held.
     /// </summary>
     public void Trim()
     {
@@ -65,7 +65,7 @@ internal sealed class PairTableTrim
             wanted *= 2;
         }
 
-        if (size <= 2 * wanted)
+        if (size <= wanted)
         {
             return;
         }

@@ -21,17 +21,25 @@ public class PairTableTrimTests
         using var plain = Pile(balls);
         using var trimmed = Pile(balls);
         var trim = new PairTableTrim(trimmed.DynamicTree);
+        var mostPairs = 0;
+        var resized = 0;
         for (var step = 0; step < 150; step++)
         {
+            var before = trimmed.DynamicTree.HashSetInfo.TotalSize;
             trim.Trim();
             plain.Step(0.02f, false);
             trimmed.Step(0.02f, false);
+            mostPairs = Math.Max(mostPairs, trimmed.DynamicTree.HashSetInfo.Count);
+            resized += trimmed.DynamicTree.HashSetInfo.TotalSize != before ? 1 : 0;
         }
 
         Assert.Equal(JitterSmallestTable, plain.DynamicTree.HashSetInfo.TotalSize);
         // The potential pairs themselves may differ by one or two: Jitter2 widens each moving box by a random factor.
         var (size, count) = trimmed.DynamicTree.HashSetInfo;
-        Assert.InRange(size, 2 * count, JitterSmallestTable / 2);
+        // Room for the busiest moment (four slots a pair, rounded up to a power of two, so at most eight), and no
+        // back-and-forth: the first trim, at most one regrowth by Jitter2 and one trim after it.
+        Assert.InRange(size, 2 * count, Math.Max(1024, 8 * mostPairs));
+        Assert.InRange(resized, 1, 3);
         Assert.Equal(plain.RawData.Contacts.Length, trimmed.RawData.Contacts.Length);
         Assert.Equal(Poses(plain), Poses(trimmed));
     }

@@ -124,7 +124,7 @@ internal sealed class DesktopApp(HostOptions options, TextWriter output, Startup
 
             var overlays = new OverlayStack(runtime, ads, settings, log);
             var parts = new FrameParts(runtime, new InputPhase(runtime, window, settings, ads, automated), overlays,
-                Automation(runtime, ads), renderer, canvas, shake, timeline);
+                Automation(runtime, ads), renderer, canvas, shake, timeline, new SceneLoadCollector(runtime.Scenes.LoadCount));
             var mode = ChooseMode(window, parts);
             using var stop = new StopSignals(log);
             return new FrameLoop(parts, mode, stop).Run();
@@ -157,6 +157,6 @@ internal sealed class DesktopApp(HostOptions options, TextWriter output, Startup
 
     private IRunMode ChooseMode(GameWindow window, FrameParts parts) =>
         options.ScreenshotPath is { } path ? new ScreenshotMode(path, options.ScreenshotAfter, window)
-        : options.ProfileFrames is { } frames ? new ProfileMode(frames, options.BareGeometry, timeline, output, parts.Runtime, parts.Renderer, parts.Canvas)
+        : options.ProfileFrames is { } frames ? new ProfileMode(frames, options.BareGeometry, timeline, output, parts)
         : new InteractiveMode();
 }

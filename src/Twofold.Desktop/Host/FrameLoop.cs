@@ -11,7 +11,8 @@ namespace Twofold.Desktop.Host;
 /// <summary>The parts of the program one frame goes through, built once by <see cref="DesktopApp"/>.</summary>
 internal sealed record FrameParts(
     GameRuntime Runtime, InputPhase Input, OverlayStack Overlays, Autopilot? Automation,
-    SceneRenderer Renderer, CanvasRenderer Canvas, CameraShake Shake, StartupTimeline Timeline);
+    SceneRenderer Renderer, CanvasRenderer Canvas, CameraShake Shake, StartupTimeline Timeline,
+    SceneLoadCollector Collector);
 
 /// <summary>
 /// The frame, in order: poll input, overlays, the game's frame, draw, present and pace. The run mode says how
@@ -38,6 +39,7 @@ internal sealed class FrameLoop(FrameParts parts, IRunMode mode, StopSignals sto
             clock.BeginGame();
             runtime.Frame(dt);
             parts.Automation?.Step();
+            parts.Collector.AfterGameFrame(runtime.Scenes);
             clock.EndGame();
             parts.Renderer.Effects.Update(runtime.Time.FrameDeltaTime);
             parts.Renderer.CameraOffset = parts.Shake.Update(runtime.Time.FrameDeltaTime);

@@ -112,11 +112,20 @@ internal sealed class FrameStats(int capacity)
         var g = Percentile(gameTime.AsSpan(from, Count - from), 0.5);
         var pr = Percentile(present.AsSpan(from, Count - from), 0.5);
         var (perFrame, gamePerFrame, bytes) = AllocatedPerFrame(from);
+        var drawing = new double[Count - from];
+        for (var i = from; i < Count; i++)
+        {
+            drawing[i - from] = work[i] - gameTime[i] - present[i];
+        }
+
+        var gameP99 = Percentile(gameTime.AsSpan(from, Count - from), 0.99);
+        var presentP99 = Percentile(present.AsSpan(from, Count - from), 0.99);
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"""
             frames: {Count - from} at {width}x{height} (first {from} not counted)
             frame work ms: {w}
               of which game frame median {g * 1000:0.00}, drawing {(w.Median - g - pr) * 1000:0.00}, present (swap) median {pr * 1000:0.00}
+              p99 of the parts: game frame {gameP99 * 1000:0.00}, drawing {Percentile(drawing, 0.99) * 1000:0.00}, present {presentP99 * 1000:0.00}
             frame interval ms: {iv}
             allocated: {perFrame:0.0} bytes per frame ({bytes} in total; {gamePerFrame:0.0} per frame inside the game's frame, {perFrame - gamePerFrame:0.0} in host and renderer)
             """);

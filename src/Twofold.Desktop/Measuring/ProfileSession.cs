@@ -14,6 +14,7 @@ internal sealed class ProfileSession(int frames, int warmup, bool bare, StartupT
     private readonly BareGeometryRun? bareRun = bare ? new BareGeometryRun(frames) : null;
     private ProcessFigures atStart = ProcessFigures.Now();
     private ProcessFigures atEnd;
+    private readonly MemoryLine memory = new(frames);
 
     public FrameStats Stats { get; } = new(frames + warmup);
 
@@ -34,6 +35,7 @@ internal sealed class ProfileSession(int frames, int warmup, bool bare, StartupT
 
         if (Stats.Count > warmup)
         {
+            memory.After(Stats.Count - warmup);
             bareRun?.AfterGameFrame(Stats.Count - warmup - 1, t.Work, scene, canvas);
         }
     }
@@ -43,6 +45,7 @@ internal sealed class ProfileSession(int frames, int warmup, bool bare, StartupT
     {
         output.WriteLine(Stats.Report(width, height, warmup));
         output.WriteLine(ProcessFigures.Report(atStart, atEnd, frames));
+        output.WriteLine(memory.Report());
         output.WriteLine(timeline.Report());
         output.WriteLine(lastFrame);
         if (bareRun is null)

@@ -11,9 +11,11 @@ namespace Twofold.Desktop.Rendering;
 /// </summary>
 internal sealed class BodyPoses
 {
-    private readonly List<Rigidbody> bodies = [];
-    private readonly Dictionary<Transform, Matrix4x4> deltas = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Transform, Matrix4x4> resolved = new(ReferenceEqualityComparer.Instance);
+    // Room for the bodies of a long late-level race (thrown balls stay), so the maps never grow mid-race.
+    private const int Room = 1024;
+    private readonly List<Rigidbody> bodies = new(Room);
+    private readonly Dictionary<Transform, Matrix4x4> deltas = new(Room, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Transform, Matrix4x4> resolved = new(2 * Room, ReferenceEqualityComparer.Instance);
 
     public void Collect(GameRuntime runtime)
     {

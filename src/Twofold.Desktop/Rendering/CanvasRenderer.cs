@@ -23,7 +23,7 @@ internal sealed class CanvasRenderer(GameFont font) : IDisposable
     private readonly OutlinedText text = new(font);
     private readonly List<Canvas> canvases = [];
     private readonly List<Joystick> joysticks = [];
-    private readonly Dictionary<(string Text, int Size, int Width), List<string>> wrapped = [];
+    private readonly LruCache<(string Text, int Size, int Width), List<string>> wrapped = new(256);
     private readonly InterfaceFrame frame = new();
     private int height;
     private float textScale = 1f;
@@ -115,7 +115,7 @@ internal sealed class CanvasRenderer(GameFont font) : IDisposable
 
             if (item.Shape == UiShape.Text)
             {
-                text.Draw(item.Text, new Vector2(item.Rect.X, item.Rect.Y), item.Size, item.Color, item.Outline, item.OutlineWidth);
+                text.Draw(drawn.TextOf(item.Text), new Vector2(item.Rect.X, item.Rect.Y), item.Size, item.Color, item.Outline, item.OutlineWidth);
             }
             else if (item.Shape == UiShape.Joystick)
             {
@@ -259,8 +259,8 @@ internal sealed class CanvasRenderer(GameFont font) : IDisposable
         }
 
         var r = ToScreen(rect);
-        var text = font.Encode(label.Text);
-        var extent = font.Measure(text, size);
+        var text = frame.AddText(label.Text);
+        var extent = font.Measure(frame.TextOf(text), size);
         var c = label.Color;
         var fill = new RlColor(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(alpha));
         var o = label.OutlineColor;
@@ -285,23 +285,18 @@ internal sealed class CanvasRenderer(GameFont font) : IDisposable
     private void DrawWrapped(string text, Rectangle r, float size, float hx, float vy, RlColor fill, RlColor outline, float outlineWidth)
     {
         var key = (text, (int)MathF.Round(size), (int)MathF.Round(r.Width));
-        if (!wrapped.TryGetValue(key, out var lines))
+        if (!wrapped.TryGet(key, out var lines))
         {
             lines = Wrap(text, r.Width, size);
-            if (wrapped.Count > 256)
-            {
-                wrapped.Clear();
-            }
-
-            wrapped[key] = lines;
+            wrapped.Add(key, lines);
         }
 
         var lineHeight = size * 1.2f;
         var y = r.Y + (r.Height - lineHeight * lines.Count) * vy;
         foreach (var l in lines)
         {
-            var bytes = font.Encode(l);
-            var extent = font.Measure(bytes, size);
+            var bytes = frame.AddText(l);
+            var extent = font.Measure(frame.TextOf(bytes), size);
             var at = new Vector2(r.X + (r.Width - extent.X) * hx, y + (lineHeight - extent.Y) / 2f);
             frame.Add(new UiDraw(UiShape.Text, new Rectangle(at, 0, 0), fill, bytes, size, outline, outlineWidth));
             y += lineHeight;
@@ -315,7 +310,7 @@ internal sealed class CanvasRenderer(GameFont font) : IDisposable
         foreach (var word in text.Split(' '))
         {
             var candidate = line.Length == 0 ? word : line + " " + word;
-            if (line.Length > 0 && font.Measure(font.Encode(candidate), size).X > width)
+            if (line.Length > 0 && font.Measure(candidate, size).X > width)
             {
                 lines.Add(line);
                 line = word;

@@ -7,9 +7,9 @@ namespace Twofold.Desktop.Rendering;
 /// in the spare bottom row. The array grows to the largest count seen and is reused, so steady frames allocate
 /// nothing.
 /// </summary>
-internal sealed class InstanceList
+internal sealed class InstanceList(int room = 64)
 {
-    private Matrix4x4[] items = new Matrix4x4[64];
+    private Matrix4x4[] items = new Matrix4x4[Math.Max(room, 1)];
 
     public int Count { get; private set; }
 
@@ -37,7 +37,7 @@ internal sealed class InstanceList
     {
         if (other.items.Length < Count)
         {
-            other.items = new Matrix4x4[items.Length];
+            other.items = new Matrix4x4[Count];
         }
 
         Items.CopyTo(other.items);

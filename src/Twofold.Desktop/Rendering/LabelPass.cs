@@ -17,8 +17,8 @@ internal sealed class LabelPass(LabelAtlas atlas, SceneView view, BodyPoses pose
 {
     private const float BallTextShare = 0.55f;
     private const float PopUpScreenHeight = 0.04f;
-    private Candidate[] candidates = new Candidate[32];
-    private Rect[] kept = new Rect[32];
+    private Candidate[] candidates = new Candidate[128];
+    private Rect[] kept = new Rect[128];
     private int candidateCount;
 
     // The on-top number (the player's) of this frame: pop-ups near it move clear of it.

@@ -8,14 +8,18 @@ namespace Twofold.Desktop.Rendering;
 /// the light, instances per unit mesh, blob shadows, trail ribbons and world labels. Drawing reads only this,
 /// so a copy of it can be drawn again without the runtime. Arrays grow to the largest frame and are reused.
 /// </summary>
-internal sealed class SceneFrame
+/// <param name="room">How many instances, shadows and labels of each kind fit before an array grows.</param>
+internal sealed class SceneFrame(int room = 64)
 {
     public const int MeshKinds = 6;
 
+    /// <summary>Room for the busiest frames of a late level, so a race never grows an array mid-play.</summary>
+    public const int LiveRoom = 512;
+
     /// <summary>Opaque near, opaque far (coarse meshes), then see-through: one list per unit mesh in each.</summary>
-    public readonly InstanceList[] Near = NewLists();
-    public readonly InstanceList[] Far = NewLists();
-    public readonly InstanceList[] Clear = NewLists();
+    public readonly InstanceList[] Near = NewLists(room);
+    public readonly InstanceList[] Far = NewLists(room);
+    public readonly InstanceList[] Clear = NewLists(room);
 
     public Color Background;
     public Color SkyTop;
@@ -30,9 +34,9 @@ internal sealed class SceneFrame
     public Vector3 DrawRight;
     public Vector3 DrawUp;
 
-    private Shadow[] shadows = new Shadow[128];
-    private LabelDraw[] labels = new LabelDraw[128];
-    private TrailVertex[] trail = new TrailVertex[1024];
+    private Shadow[] shadows = new Shadow[2 * room];
+    private LabelDraw[] labels = new LabelDraw[2 * room];
+    private TrailVertex[] trail = new TrailVertex[16 * room];
 
     public int ShadowCount { get; private set; }
 
@@ -111,18 +115,18 @@ internal sealed class SceneFrame
     {
         if (into.Length < count)
         {
-            into = new T[from.Length];
+            into = new T[count];
         }
 
         Array.Copy(from, into, count);
     }
 
-    private static InstanceList[] NewLists()
+    private static InstanceList[] NewLists(int room)
     {
         var lists = new InstanceList[MeshKinds];
         for (var i = 0; i < lists.Length; i++)
         {
-            lists[i] = new InstanceList();
+            lists[i] = new InstanceList(room);
         }
 
         return lists;

@@ -29,7 +29,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly MeshPass meshes;
     private readonly FigurePass figures;
     private readonly LabelPass labels;
-    private readonly SceneFrame frame = new();
+    private readonly SceneFrame frame = new(SceneFrame.LiveRoom);
 
     public SceneRenderer(GameFont font)
     {

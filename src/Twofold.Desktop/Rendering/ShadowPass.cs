@@ -16,7 +16,8 @@ internal sealed class ShadowPass : IDisposable
 
     private readonly Texture2D texture;
     private readonly List<Ground> grounds = [];
-    private readonly Dictionary<Component, int> lastGround = new(ReferenceEqualityComparer.Instance);
+    private const int KeptCasters = 1024;
+    private readonly Dictionary<Component, int> lastGround = new(KeptCasters + 1, ReferenceEqualityComparer.Instance);
     private int groundsVersion = -1;
 
     public ShadowPass()
@@ -111,7 +112,7 @@ internal sealed class ShadowPass : IDisposable
             return null;
         }
 
-        if (lastGround.Count > 1024)
+        if (lastGround.Count >= KeptCasters)
         {
             // Casters come and go (balls are consumed); forget the gone ones now and then.
             lastGround.Clear();

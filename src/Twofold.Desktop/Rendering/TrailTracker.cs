@@ -13,24 +13,42 @@ internal sealed class TrailTracker
     private const int Capacity = 48;
     private const float MinStep = 0.12f;
 
-    private readonly Dictionary<TrailRenderer, History> histories = new(ReferenceEqualityComparer.Instance);
-    private readonly Stack<History> pool = new();
-    private readonly List<TrailRenderer> gone = [];
+    // Histories for the trails that draw at once (moving balls); more are made when a frame needs them.
+    private const int Kept = 32;
+    private readonly Dictionary<TrailRenderer, History> histories = new(Kept, ReferenceEqualityComparer.Instance);
+    private readonly Stack<History> pool = new(Kept);
+    private readonly List<TrailRenderer> gone = new(Kept);
     private int frame;
+
+    public TrailTracker()
+    {
+        for (var i = 0; i < Kept; i++)
+        {
+            pool.Push(new History());
+        }
+    }
 
     public int Count => histories.Count;
 
     /// <summary>Records this frame's head position of a trail (game time <paramref name="now"/>).</summary>
     public void Track(TrailRenderer trail, Vector3 head, double now)
     {
-        if (!histories.TryGetValue(trail, out var history))
+        var known = histories.TryGetValue(trail, out var history);
+        if (!trail.Emitting && (!known || history!.Count == 0))
+        {
+            // Left untracked, so its history goes back to the pool: thrown balls pile up, each with its trail,
+            // and only the few that move draw one.
+            return;
+        }
+
+        if (!known)
         {
             history = pool.Count > 0 ? pool.Pop() : new History();
             history.Reset();
             histories[trail] = history;
         }
 
-        history.SeenFrame = frame;
+        history!.SeenFrame = frame;
         history.Head = head;
         history.Lifetime = MathF.Max(trail.Lifetime, 0.01f);
         history.Width = trail.Width;

@@ -6,18 +6,14 @@ namespace Twofold.Desktop.Text;
 
 /// <summary>
 /// The game's TrueType font, rasterised once at a large size (Latin-1 glyphs), and text drawn from UTF-8
-/// buffers so steady frames encode nothing.
+/// bytes the caller keeps (a frame's text buffer, the label atlas's scratch), so drawing allocates nothing.
 /// </summary>
 internal sealed unsafe class GameFont : IDisposable
 {
     public const string FileName = "Roboto-Bold.ttf";
     public const int BaseSize = 64;
 
-    // Interface texts are mostly fixed, but counters and distances bring new ones all the time: keep the most
-    // recently drawn few hundred so memory stays flat.
-    private const int KeptTexts = 512;
-
-    private readonly LruCache<string, byte[]> encoded = new(KeptTexts, StringComparer.Ordinal);
+    private byte[] scratch = new byte[256];
 
     public GameFont(string contentDirectory)
     {
@@ -49,20 +45,18 @@ internal sealed unsafe class GameFont : IDisposable
     /// <summary>Why the font file was not used (with <see cref="IsFallback"/>).</summary>
     public string? Problem { get; }
 
-    /// <summary>
-    /// The NUL-terminated UTF-8 bytes of a string, encoded once and kept while it is among the 512 most recently
-    /// encoded texts (an older one is encoded again on its next use).
-    /// </summary>
-    public byte[] Encode(string text)
+    /// <summary>The size of a string's text, encoded into a buffer kept for it.</summary>
+    public Vector2 Measure(string text, float size)
     {
-        if (!encoded.TryGet(text, out var bytes))
+        var length = Encoding.UTF8.GetByteCount(text);
+        if (length + 1 > scratch.Length)
         {
-            bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
-            Encoding.UTF8.GetBytes(text, bytes);
-            encoded.Add(text, bytes);
+            scratch = new byte[length + 1];
         }
 
-        return bytes;
+        Encoding.UTF8.GetBytes(text, scratch);
+        scratch[length] = 0;
+        return Measure(scratch.AsSpan(0, length + 1), size);
     }
 
     public Vector2 Measure(ReadOnlySpan<byte> utf8, float size)

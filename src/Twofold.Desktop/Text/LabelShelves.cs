@@ -16,7 +16,7 @@ internal sealed class LabelShelves<TKey>
     private readonly int[] filled;
     private readonly long[] lastUse;
     private readonly List<TKey>[] keys;
-    private readonly Dictionary<TKey, (Rectangle Slot, int Shelf)> placed = [];
+    private readonly Dictionary<TKey, (Rectangle Slot, int Shelf)> placed = new(256);
     private long frame = 1;
     private int opened;
 
@@ -32,7 +32,7 @@ internal sealed class LabelShelves<TKey>
         keys = new List<TKey>[count];
         for (var i = 0; i < count; i++)
         {
-            keys[i] = [];
+            keys[i] = new List<TKey>(32);
         }
     }
 

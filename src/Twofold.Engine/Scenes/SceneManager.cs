@@ -22,6 +22,9 @@ public sealed class SceneManager
     /// <summary>The scene that new objects belong to.</summary>
     public Scene ActiveScene { get; private set; } = Scene.None;
 
+    /// <summary>How many scenes have been loaded since start; a host watches it to do its own work at a load.</summary>
+    public int LoadCount { get; private set; }
+
     /// <summary>Number of scenes in the build list.</summary>
     public int SceneCountInBuildList => buildList.Count;
 
@@ -169,6 +172,7 @@ public sealed class SceneManager
         runtime.ForgetFound();
 
         ActiveScene = new Scene(definition.Name, index);
+        LoadCount++;
         var firstNew = registry.Count;
         runtime.IsBuildingScene = true;
         try

@@ -8,9 +8,7 @@ namespace Twofold.Desktop.Host.RunModes;
 /// <c>--profile-frames N</c>: plays in real time, paced as in play, records N frames after a warm-up, prints the
 /// report and ends; with <c>--bare-geometry</c> it also draws captured frames again without the runtime.
 /// </summary>
-internal sealed class ProfileMode(
-    int frames, bool bare, StartupTimeline timeline, TextWriter output, GameRuntime runtime,
-    SceneRenderer renderer, CanvasRenderer canvas) : IRunMode
+internal sealed class ProfileMode(int frames, bool bare, StartupTimeline timeline, TextWriter output, FrameParts parts) : IRunMode
 {
     public const int WarmupFrames = 60;
     private readonly ProfileSession session = new(frames, WarmupFrames, bare, timeline);
@@ -26,14 +24,14 @@ internal sealed class ProfileMode(
 
     public bool AfterPresent(in FrameTimes times)
     {
-        session.Add(times, renderer, canvas);
+        session.Add(times, parts.Renderer, parts.Canvas);
         if (!session.IsFull)
         {
             return false;
         }
 
-        var lastFrame = $"pacing: {pacing.Describe()}; last frame: {Describe(renderer.Stats)}";
-        session.Finish(output, runtime.Screen.Width, runtime.Screen.Height, lastFrame);
+        var lastFrame = $"pacing: {pacing.Describe()}; last frame: {Describe(parts.Renderer.Stats)}\n{parts.Collector.Report()}";
+        session.Finish(output, parts.Runtime.Screen.Width, parts.Runtime.Screen.Height, lastFrame);
         return true;
     }
 

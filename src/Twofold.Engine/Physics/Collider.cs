@@ -104,6 +104,11 @@ public abstract class Collider : Component
     /// <summary>Builds the collider's shapes, placed relative to a body whose origin is at <paramref name="frame"/>.</summary>
     internal abstract void BuildShapes(in BodyFrame frame, List<RigidBodyShape> shapes);
 
+    /// <summary>Lets go of shapes kept for reuse once the collider has left the world (none by default).</summary>
+    internal virtual void ReleaseKeptShapes()
+    {
+    }
+
     /// <summary>Marks the shape for rebuilding at the next synchronisation.</summary>
     private protected void MarkDirty()
     {

@@ -11,7 +11,8 @@ internal interface IOwnedShape
 
 internal sealed class OwnedSphereShape(Collider owner, float radius) : SphereShape(radius), IOwnedShape
 {
-    public Collider Owner { get; } = owner;
+    // Settable so that a spare sphere can serve another collider (see SphereShapePool).
+    public Collider Owner { get; set; } = owner;
 }
 
 internal sealed class OwnedBoxShape(Collider owner, JVector size) : BoxShape(size), IOwnedShape

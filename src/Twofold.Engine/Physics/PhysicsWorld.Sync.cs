@@ -201,6 +201,7 @@ public sealed partial class PhysicsWorld
                 Detach(collider);
             }
 
+            collider.ReleaseKeptShapes();
             collider.Listed = false;
             return true;
         }

@@ -59,6 +59,11 @@ namespace Twofold.Engine.Physics;
 /// of by Jitter2's iterative test, which was the largest part of the step: <c>simulate --levels 20 --seed 1</c> ran
 /// about 1.2 times as fast. The points differ from the iterative test's in the last digits, so races differ from
 /// before (still the same for the same seed, in any process); the bot still wins all 20 levels.</para>
+/// <para>Allocation in play: spheres that no body holds any more are made over into the next new ones
+/// (<see cref="SphereShapePool"/>), and Jitter2's arbiter, island and sorting tables get room when the world is made
+/// (<see cref="JitterTableRoom"/>); both leave the races the same, bit for bit. What still allocates is a new Jitter2
+/// body for each rigid body that comes into play (Jitter2 cannot take one back) and a few of its per-body and
+/// per-island sets growing past their room.</para>
 /// <para>Everything here must be used from the thread that runs the frames. Nothing is ever called from inside the
 /// simulation step.</para>
 /// </remarks>
@@ -112,6 +117,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         world.EnableAuxiliaryContactPoints = false;
         contacts = new ContactTracker(world, Layers);
         pairTable = new PairTableTrim(world.DynamicTree);
+        JitterTableRoom.Make(world);
         matrixVersion = Layers.Version;
     }
 
@@ -144,6 +150,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         get => world.SubstepCount;
         set => world.SubstepCount = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "At least one substep.");
     }
+
+    /// <summary>Spheres no body holds, made over into new ones.</summary>
+    internal SphereShapePool Spheres { get; } = new();
 
     /// <summary>Number of bodies in the world: one per rigid body that takes part, one per object with static colliders.</summary>
     public int BodyCount => movers.Count + statics.Count;
@@ -288,6 +297,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
 
         rigidbody.Registered = true;
         var jitter = world.CreateRigidBody();
+        JitterTableRoom.Make(jitter);
         ReadPose(rigidbody.Transform, out var position, out var rotation);
         jitter.Position = position;
         jitter.Orientation = rotation;

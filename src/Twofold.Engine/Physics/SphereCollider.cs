@@ -16,7 +16,8 @@ namespace Twofold.Engine.Physics;
 /// <see cref="Radius"/> or <see cref="Center"/> under an unchanged scale is kept: a sphere scaled by a tween (a ball
 /// growing in) never comes back to a size and keeps nothing. A kept shape is the same as a new one
 /// of that size, except for the identifier the physics library gave it when it was made, which depends only on the
-/// order of events, so runs stay the same from process to process.
+/// order of events, so runs stay the same from process to process. Shapes dropped from the cache (a scale change, or
+/// the collider leaving the world) are made over into the world's next new spheres rather than left as garbage.
 /// </remarks>
 public sealed class SphereCollider : Collider
 {
@@ -60,8 +61,7 @@ public sealed class SphereCollider : Collider
         {
             // Sizes under another scale do not come back.
             lastScale = scale;
-            newest = default;
-            kept?.Clear();
+            ReleaseKeptShapes();
         }
         else if (Find(wanted) is { } again)
         {
@@ -69,7 +69,7 @@ public sealed class SphereCollider : Collider
             return;
         }
 
-        RigidBodyShape shape = placed ? Place(new SphereShape(scaled), offset, rotation) : new OwnedSphereShape(this, scaled);
+        RigidBodyShape shape = placed ? Place(new SphereShape(scaled), offset, rotation) : World!.Spheres.Take(this, scaled);
         Keep(wanted with { Shape = shape });
         shapes.Add(shape);
     }
@@ -107,6 +107,25 @@ public sealed class SphereCollider : Collider
         }
 
         newest = shape;
+    }
+
+    /// <summary>Hands the kept shapes that no body holds to the world's spare spheres and forgets them all.</summary>
+    internal override void ReleaseKeptShapes()
+    {
+        var spheres = World?.Spheres;
+        spheres?.Release(newest.Shape);
+        newest = default;
+        if (kept is null)
+        {
+            return;
+        }
+
+        for (var i = 0; spheres is not null && i < kept.Count; i++)
+        {
+            spheres.Release(kept[i].Shape);
+        }
+
+        kept.Clear();
     }
 
     internal override void RunAwake()

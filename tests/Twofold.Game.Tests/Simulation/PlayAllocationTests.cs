@@ -97,13 +97,13 @@ public class PlayAllocationTests(ITestOutputHelper output)
     /// bytes of the next 20 s, event frames included (doublings, halvings, thrown balls, gate passages, pop-ups, rival
     /// decisions). Balls come into play renewed from the level's pool, not copied, and the game's own work allocates
     /// next to nothing (first uses of count texts aside). What is left is in the physics adapter: a ball coming into play gets a new body from the physics
-    /// library (which has no way to take one back) and a new sphere at each size of its 0.25 s grow-in, bounded here
-    /// per ball over its frames (the frame it comes and the 15 after); in the other frames the library's own tables
-    /// grow when new pairs meet and a layer change rebuilds a shape, a few dozen bytes a frame on average.
+    /// library (which has no way to take one back), bounded here per ball over its frames (the frame it comes and the
+    /// 15 after); the spheres of its grow-in are made over from spare ones. In the other frames a few of the library's
+    /// own sets still grow when new pairs meet and islands merge, a few dozen bytes a frame on average.
     /// </summary>
     [Theory]
-    [InlineData(1, 12, 2000)]
-    [InlineData(20, 48, 2800)]
+    [InlineData(1, 12, 1400)]
+    [InlineData(20, 48, 1800)]
     public void LevelInPlay_AllocatesOnlyInThePhysicsAdapter(int level, int steadyBytesPerFrame, int bytesPerBall)
     {
         const int GrowInFrames = 15;

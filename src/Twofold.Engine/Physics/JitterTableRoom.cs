@@ -1,0 +1,86 @@
+using System.Collections;
+using System.Reflection;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+
+namespace Twofold.Engine.Physics;
+
+/// <summary>
+/// Gives Jitter2's growing tables room for a level's bodies and pairs when a world is made, so that the step does not
+/// grow them (allocate) in play when new pairs meet and islands merge; also gives a new body's own tables room.
+/// </summary>
+/// <remarks>
+/// The tables are private to Jitter2 (version 2.13); each is looked up by name and type, and one that is not what
+/// this expects is left alone. Only capacities change and spare arbiters and islands are made ahead: Jitter2's
+/// dictionaries, sets and lists keep their order of entries whatever their capacity, and a spare is what Jitter2
+/// would make when its own spares run out, so the step computes the same, bit for bit.
+/// </remarks>
+internal static class JitterTableRoom
+{
+    private const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
+
+    // A level holds up to about 350 bodies and a few hundred touching pairs.
+    private const int Pairs = 512;
+    private const int Spares = 64;
+
+    private static readonly FieldInfo? BodyContacts = typeof(RigidBody).GetField("InternalContacts", Private | BindingFlags.Public);
+    private static readonly FieldInfo? BodyConnections = typeof(RigidBody).GetField("InternalConnections", Private | BindingFlags.Public);
+
+    /// <summary>Room in the world's arbiter, island and sorting tables, and spare arbiters and islands.</summary>
+    public static void Make(World world)
+    {
+        if (Field(world, "arbiters")?.GetType().GetField("dictionaries", Private)?.GetValue(Field(world, "arbiters")) is Array shards)
+        {
+            foreach (var shard in shards)
+            {
+                (shard as Dictionary<ArbiterKey, Arbiter>)?.EnsureCapacity(Pairs / shards.Length * 2);
+            }
+        }
+
+        Fill(Field(world, "arbiterPool") as Stack<Arbiter>, static () => new Arbiter());
+        Fill(Field(world, "islandPool") as Stack<Island>, static () => new Island());
+        (Field(world, "handleToIsland") as Dictionary<int, int>)?.EnsureCapacity(1024);
+        foreach (var name in (string[])["islandRanges", "sortedContacts", "dispatchArbiters", "retiredArbiters"])
+        {
+            if (Field(world, name) is IList list && list.GetType().GetProperty("Capacity") is { } capacity && (int)capacity.GetValue(list)! < Pairs)
+            {
+                capacity.SetValue(list, Pairs);
+            }
+        }
+
+        foreach (var name in (string[])["brokenArbiters", "deferredArbiters"])
+        {
+            var bag = Field(world, name);
+            bag?.GetType().GetMethod("EnsureCapacity", Private, [typeof(int)])?.Invoke(bag, [Pairs]);
+        }
+
+        (Field(world.DynamicTree, "freeNodes") as Stack<int>)?.EnsureCapacity(1024);
+    }
+
+    /// <summary>Room in a new body's own sets of contacts and connections, for the pairs a ball meets.</summary>
+    public static void Make(RigidBody body)
+    {
+        (BodyContacts?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(3);
+        if (BodyConnections?.GetValue(body) is List<RigidBody> { Capacity: < 4 } connections)
+        {
+            connections.Capacity = 4;
+        }
+    }
+
+    private static object? Field(object owner, string name) => owner.GetType().GetField(name, Private)?.GetValue(owner);
+
+    private static void Fill<T>(Stack<T>? pool, Func<T> make)
+    {
+        if (pool is null || pool.Count > 0)
+        {
+            return;
+        }
+
+        pool.EnsureCapacity(Spares * 2);
+        for (var i = 0; i < Spares; i++)
+        {
+            pool.Push(make());
+        }
+    }
+}

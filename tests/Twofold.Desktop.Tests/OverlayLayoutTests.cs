@@ -21,7 +21,7 @@ public sealed class OverlayLayoutTests
     public static TheoryData<string, int, int> Screens()
     {
         var data = new TheoryData<string, int, int>();
-        foreach (var screen in new[] { "pause", "settings", "card", "muted over title", "muted over play", "muted over complete", "muted over fail" })
+        foreach (var screen in new[] { "pause", "settings", "card", "banner", "muted over title", "muted over play", "muted over complete", "muted over fail" })
         {
             foreach (var (w, h) in InterfaceLayout.Sizes)
             {
@@ -67,6 +67,9 @@ public sealed class OverlayLayoutTests
             case "card":
                 await ShowCard(ads);
                 break;
+            case "banner":
+                await ShowBanner(ads);
+                break;
             case "muted over title":
                 break;
             default:
@@ -76,7 +79,7 @@ public sealed class OverlayLayoutTests
 
         stack.Sync();
         runtime.Frames(2, 1 / 60.0);
-        var top = screen switch { "pause" => "PausePanel", "settings" => "SettingsPanel", "card" => "HouseCard", _ => null };
+        var top = screen switch { "pause" => "PausePanel", "settings" => "SettingsPanel", "card" => "HouseCard", "banner" => "HouseBanner", _ => null };
         var faults = InterfaceLayout.Faults(runtime, top is null ? null : runtime.FindByName(top)!.Transform);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
@@ -112,6 +115,15 @@ public sealed class OverlayLayoutTests
         }
 
         return null;
+    }
+
+    private static async Task ShowBanner(LocalAdsSdk ads)
+    {
+        var loaded = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var banner = ads.CreateBannerView("house", AdSize.Banner, AdPosition.Bottom);
+        banner.OnBannerAdLoaded += loaded.SetResult;
+        banner.LoadAd(new AdRequest([]));
+        await loaded.Task.WaitAsync(TimeSpan.FromSeconds(10));
     }
 
     private static async Task ShowCard(LocalAdsSdk ads)

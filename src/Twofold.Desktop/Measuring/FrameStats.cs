@@ -9,6 +9,7 @@ internal sealed class FrameStats(int capacity)
     private readonly long[] allocatedByGame = new long[capacity];
     private readonly double[] gameTime = new double[capacity];
     private readonly double[] present = new double[capacity];
+    private readonly bool[] sceneLoad = new bool[capacity];
 
     public int Count { get; private set; }
 
@@ -36,6 +37,41 @@ internal sealed class FrameStats(int capacity)
         allocated[Count] = allocatedBytes;
         allocatedByGame[Count] = allocatedByGameBytes;
         Count++;
+    }
+
+    /// <summary>Marks the last added frame as one that loaded a scene (or paid for a load, as its collection).</summary>
+    public void MarkSceneLoad()
+    {
+        if (Count > 0)
+        {
+            sceneLoad[Count - 1] = true;
+        }
+    }
+
+    /// <summary>
+    /// Bytes allocated per counted frame in play, leaving out the frames marked as scene loads: the per-frame
+    /// figure, the frames it covers, how many of them allocated anything, and the most one of them allocated.
+    /// </summary>
+    public (double PerFrame, int Frames, int Allocating, long Most) AllocatedInPlay(int skipFirst)
+    {
+        long bytes = 0;
+        long most = 0;
+        var frames = 0;
+        var allocating = 0;
+        for (var i = Math.Min(skipFirst, Count); i < Count; i++)
+        {
+            if (sceneLoad[i])
+            {
+                continue;
+            }
+
+            frames++;
+            bytes += allocated[i];
+            most = Math.Max(most, allocated[i]);
+            allocating += allocated[i] > 0 ? 1 : 0;
+        }
+
+        return (frames == 0 ? 0 : (double)bytes / frames, frames, allocating, most);
     }
 
     /// <summary>The value below which the fraction <paramref name="p"/> of the samples lie (nearest rank).</summary>
@@ -118,6 +154,7 @@ internal sealed class FrameStats(int capacity)
             drawing[i - from] = work[i] - gameTime[i] - present[i];
         }
 
+        var play = AllocatedInPlay(from);
         var gameP99 = Percentile(gameTime.AsSpan(from, Count - from), 0.99);
         var presentP99 = Percentile(present.AsSpan(from, Count - from), 0.99);
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
@@ -128,6 +165,7 @@ internal sealed class FrameStats(int capacity)
               p99 of the parts: game frame {gameP99 * 1000:0.00}, drawing {Percentile(drawing, 0.99) * 1000:0.00}, present {presentP99 * 1000:0.00}
             frame interval ms: {iv}
             allocated: {perFrame:0.0} bytes per frame ({bytes} in total; {gamePerFrame:0.0} per frame inside the game's frame, {perFrame - gamePerFrame:0.0} in host and renderer)
+            allocated in play: {play.PerFrame:0.0} bytes per frame over the {play.Frames} frames without a scene load ({play.Allocating} of them allocated, at most {play.Most} bytes)
             """);
     }
 

@@ -20,10 +20,15 @@ internal sealed class ProfileSession(int frames, int warmup, bool bare, StartupT
 
     public bool IsFull => Stats.IsFull;
 
-    /// <summary>Adds a presented game frame; with <c>--bare-geometry</c> a counted one is followed by a bare frame.</summary>
-    public void Add(in FrameTimes t, SceneRenderer scene, CanvasRenderer canvas)
+    /// <summary>Adds a presented game frame (<paramref name="sceneLoad"/>: it loaded a scene or collected after one); with <c>--bare-geometry</c> a counted one is followed by a bare frame.</summary>
+    public void Add(in FrameTimes t, SceneRenderer scene, CanvasRenderer canvas, bool sceneLoad)
     {
         Stats.Add(t.Work, t.Interval, t.Allocated, t.AllocatedByGame, t.Game, t.Present);
+        if (sceneLoad)
+        {
+            Stats.MarkSceneLoad();
+        }
+
         if (Stats.Count == warmup)
         {
             atStart = ProcessFigures.Now();

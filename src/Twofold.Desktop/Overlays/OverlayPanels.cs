@@ -177,7 +177,14 @@ internal sealed class CardPanel
 /// <summary>The local ads SDK's house banner: a strip at its position and size; it takes no presses.</summary>
 internal sealed class BannerStrip
 {
+    // The text runs from just right of the "AD" tag to a small margin at the right edge.
+    private const float TagCentre = 23f;
+    private const float TextLeft = 46f;
+    private const float TextRight = 10f;
+
     private readonly UIRect strip;
+    private readonly UIRect tag;
+    private readonly UIRect line;
     private LocalBannerState shown;
 
     public BannerStrip(GameRuntime runtime, Transform parent)
@@ -186,16 +193,16 @@ internal sealed class BannerStrip
         var image = strip.GameObject.AddComponent<Image>();
         image.Color = new Color(250 / 255f, 246 / 255f, 235 / 255f);
         image.RaycastTarget = false;
-        var tag = Box(runtime, "Tag", strip.Transform, new Vector2(34, 22), Vector2.Zero, new Color(200 / 255f, 150 / 255f, 40 / 255f));
-        tag.RaycastTarget = false;
-        var rect = tag.GetComponent<UIRect>()!;
-        rect.SetAnchors(new Vector2(0f, 1f), new Vector2(0f, 1f));
-        rect.AnchoredPosition = new Vector2(23, -17);
-        Label(runtime, "TagText", tag.Transform, new Vector2(34, 22), Vector2.Zero, "AD", 16);
-        var line = Label(runtime, "Line", strip.Transform, Vector2.Zero, new Vector2(16, 0), "Twofold: race friends and double up!", 24);
-        line.GetComponent<UIRect>()!.FillParent();
-        line.Color = new Color(60 / 255f, 45 / 255f, 20 / 255f);
-        line.OutlineWidth = 0f;
+        var tagBox = Box(runtime, "Tag", strip.Transform, new Vector2(34, 22), Vector2.Zero, new Color(200 / 255f, 150 / 255f, 40 / 255f));
+        tagBox.RaycastTarget = false;
+        tag = tagBox.GetComponent<UIRect>()!;
+        tag.SetAnchors(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f));
+        Label(runtime, "TagText", tagBox.Transform, new Vector2(34, 22), Vector2.Zero, "AD", 16);
+        var lineLabel = Label(runtime, "Line", strip.Transform, Vector2.Zero, Vector2.Zero, "Twofold: race friends and double up!", 20);
+        line = lineLabel.GetComponent<UIRect>()!;
+        line.FillParent();
+        lineLabel.Color = new Color(60 / 255f, 45 / 255f, 20 / 255f);
+        lineLabel.OutlineWidth = 0f;
         strip.GameObject.SetActive(false);
     }
 
@@ -230,5 +237,10 @@ internal sealed class BannerStrip
         strip.Pivot = anchor;
         strip.SizeDelta = new Vector2(banner.Size.Width * 1.6f, banner.Size.Height * 1.6f);
         strip.AnchoredPosition = Vector2.Zero;
+
+        // Children keep the place they were given against the strip's old rectangle; place them against the new one.
+        tag.AnchoredPosition = new Vector2(TagCentre, 0f);
+        line.SizeDelta = new Vector2(-(TextLeft + TextRight), 0f);
+        line.AnchoredPosition = new Vector2((TextLeft - TextRight) / 2f, 0f);
     }
 }

@@ -25,6 +25,7 @@ internal static class JitterTableRoom
     private const int Spares = 64;
 
     private static readonly FieldInfo? BodyContacts = typeof(RigidBody).GetField("InternalContacts", Private | BindingFlags.Public);
+    private static readonly FieldInfo? IslandBodies = typeof(Island).GetField("InternalBodies", Private | BindingFlags.Public);
     private static readonly FieldInfo? BodyConnections = typeof(RigidBody).GetField("InternalConnections", Private | BindingFlags.Public);
 
     /// <summary>Room in the world's arbiter, island and sorting tables, and spare arbiters and islands.</summary>
@@ -39,7 +40,7 @@ internal static class JitterTableRoom
         }
 
         Fill(Field(world, "arbiterPool") as Stack<Arbiter>, static () => new Arbiter());
-        Fill(Field(world, "islandPool") as Stack<Island>, static () => new Island());
+        Fill(Field(world, "islandPool") as Stack<Island>, static () => RoomyIsland());
         (Field(world, "handleToIsland") as Dictionary<int, int>)?.EnsureCapacity(1024);
         foreach (var name in (string[])["islandRanges", "sortedContacts", "dispatchArbiters", "retiredArbiters"])
         {
@@ -66,6 +67,14 @@ internal static class JitterTableRoom
         {
             connections.Capacity = 4;
         }
+    }
+
+    // Islands merge as balls pile up; a spare island's set of bodies has room for a pile.
+    private static Island RoomyIsland()
+    {
+        var island = new Island();
+        (IslandBodies?.GetValue(island) as HashSet<RigidBody>)?.EnsureCapacity(32);
+        return island;
     }
 
     private static object? Field(object owner, string name) => owner.GetType().GetField(name, Private)?.GetValue(owner);

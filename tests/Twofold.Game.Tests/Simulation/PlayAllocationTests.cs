@@ -102,8 +102,8 @@ public class PlayAllocationTests(ITestOutputHelper output)
     /// own sets still grow when new pairs meet and islands merge, a few dozen bytes a frame on average.
     /// </summary>
     [Theory]
-    [InlineData(1, 12, 1400)]
-    [InlineData(20, 48, 1800)]
+    [InlineData(1, 8, 1400)]
+    [InlineData(20, 40, 1800)]
     public void LevelInPlay_AllocatesOnlyInThePhysicsAdapter(int level, int steadyBytesPerFrame, int bytesPerBall)
     {
         const int GrowInFrames = 15;

@@ -13,6 +13,8 @@ internal sealed class ProfileMode(int frames, bool bare, StartupTimeline timelin
     public const int WarmupFrames = 60;
     private readonly ProfileSession session = new(frames, WarmupFrames, bare, timeline);
     private readonly Pacing pacing = new();
+    private int seenLoads = parts.Runtime.Scenes.LoadCount;
+    private bool collectNext;
 
     public bool Automated => true;
 
@@ -24,7 +26,11 @@ internal sealed class ProfileMode(int frames, bool bare, StartupTimeline timelin
 
     public bool AfterPresent(in FrameTimes times)
     {
-        session.Add(times, parts.Renderer, parts.Canvas);
+        // A load's frame and the next one (the collection after it) are counted apart from play.
+        var loaded = parts.Runtime.Scenes.LoadCount != seenLoads;
+        seenLoads = parts.Runtime.Scenes.LoadCount;
+        session.Add(times, parts.Renderer, parts.Canvas, loaded || collectNext);
+        collectNext = loaded;
         if (!session.IsFull)
         {
             return false;

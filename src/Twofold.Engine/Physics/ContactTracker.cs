@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
@@ -28,8 +29,8 @@ internal sealed class ContactTracker(World world, CollisionMatrix matrix)
 
     private readonly List<IDynamicTreeProxy> hits = new(64);
     private readonly List<RawContact> raw = new(256);
-    private readonly Dictionary<long, OpenContact> open = new(256);
-    private readonly List<long> seen = new(256);
+    private readonly List<RawContact> fresh = new(64);
+    private readonly Dictionary<long, OpenEntry> open = new(256);
     private readonly List<long> ending = new(64);
     private readonly List<PhysicsBody> left = new(16);
     private int stamp;
@@ -57,23 +58,38 @@ internal sealed class ContactTracker(World world, CollisionMatrix matrix)
         }
 
         Collect(stirred);
-        SpanSort.Sort(CollectionsMarshal.AsSpan(raw), default(RawOrder));
-        // The keys come out sorted, so a binary search answers "still touching?" with nothing to clear each step.
-        seen.Clear();
-        for (var i = 0; i < raw.Count; i = SkipKey(i))
+
+        // Pairs that stay open are only stamped; just the new ones are sorted, to pick each one's first contact.
+        fresh.Clear();
+        for (var i = 0; i < raw.Count; i++)
         {
             var current = raw[i];
-            seen.Add(current.Key);
-            if (!open.TryGetValue(current.Key, out var kept))
+            ref var kept = ref CollectionsMarshal.GetValueRefOrNullRef(open, current.Key);
+            if (!Unsafe.IsNullRef(ref kept) && ReferenceEquals(current.A, kept.Pair.A) && ReferenceEquals(current.B, kept.Pair.B))
             {
-                Begin(current);
+                kept.Seen = stamp;
             }
-            else if (!ReferenceEquals(current.A, kept.A) || !ReferenceEquals(current.B, kept.B))
+            else
+            {
+                fresh.Add(current);
+            }
+        }
+
+        if (fresh.Count > 1)
+        {
+            SpanSort.Sort(CollectionsMarshal.AsSpan(fresh), default(RawOrder));
+        }
+
+        for (var i = 0; i < fresh.Count; i = SkipKey(i))
+        {
+            var current = fresh[i];
+            if (open.TryGetValue(current.Key, out var kept))
             {
                 // Same objects, different bodies (a rigid body came or went): a new contact.
-                End(kept);
-                Begin(current);
+                End(kept.Pair);
             }
+
+            Begin(current);
         }
 
         // Open pairs of stirred bodies that no contact holds any more end, unless still within the skin.
@@ -84,7 +100,7 @@ internal sealed class ContactTracker(World world, CollisionMatrix matrix)
             for (var k = 0; k < keys.Count; k++)
             {
                 var key = keys[k];
-                if (seen.BinarySearch(key) < 0 && open.TryGetValue(key, out var pair) && !WithinSkin(pair) && !ending.Contains(key))
+                if (open.TryGetValue(key, out var pair) && pair.Seen != stamp && !WithinSkin(pair.Pair) && !ending.Contains(key))
                 {
                     ending.Add(key);
                 }
@@ -93,7 +109,7 @@ internal sealed class ContactTracker(World world, CollisionMatrix matrix)
 
         for (var i = 0; i < ending.Count; i++)
         {
-            End(open[ending[i]]);
+            End(open[ending[i]].Pair);
         }
 
         SpanSort.Sort(CollectionsMarshal.AsSpan(Events), default(EventOrder));
@@ -133,7 +149,7 @@ internal sealed class ContactTracker(World world, CollisionMatrix matrix)
 
         for (var i = 0; i < ending.Count; i++)
         {
-            End(open[ending[i]]);
+            End(open[ending[i]].Pair);
         }
     }
 
@@ -227,7 +243,7 @@ internal sealed class ContactTracker(World world, CollisionMatrix matrix)
         world.DynamicTree.Query(hits, box);
         for (var h = 0; h < hits.Count; h++)
         {
-            if (hits[h] is not IOwnedShape { Owner: { BuiltTrigger: false } owner } || !ReferenceEquals(owner.Body, other) ||
+            if (ShapeOwner.Of(hits[h]) is not { BuiltTrigger: false } owner || !ReferenceEquals(owner.Body, other) ||
                 !matrix.CollidesFast(layer, owner.BuiltLayer))
             {
                 continue;
@@ -263,12 +279,12 @@ internal sealed class ContactTracker(World world, CollisionMatrix matrix)
 
     private int SkipKey(int i)
     {
-        var key = raw[i].Key;
+        var key = fresh[i].Key;
         do
         {
             i++;
         }
-        while (i < raw.Count && raw[i].Key == key);
+        while (i < fresh.Count && fresh[i].Key == key);
 
         return i;
     }
@@ -282,7 +298,7 @@ internal sealed class ContactTracker(World world, CollisionMatrix matrix)
         var colliderB = FindCollider(contact.B, aIsFirst ? data.Key.Key2 : data.Key.Key1);
         ContactPoint(ref data, arbiter, out var point, out var normal);
         var pair = new OpenContact(contact.Key, contact.A, contact.B, colliderA, colliderB, point, aIsFirst ? normal : -normal);
-        open.Add(pair.Key, pair);
+        open.Add(pair.Key, new OpenEntry(pair) { Seen = stamp });
         contact.A.OpenPairs.Add(pair.Key);
         contact.B.OpenPairs.Add(pair.Key);
         Events.Add(new ContactEvent(true, pair));
@@ -339,6 +355,13 @@ internal sealed class ContactTracker(World world, CollisionMatrix matrix)
 
     internal static long PairKey(int a, int b) =>
         a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    /// <summary>An open pair and the last step a contact held it.</summary>
+    private struct OpenEntry(OpenContact pair)
+    {
+        public readonly OpenContact Pair = pair;
+        public int Seen;
+    }
 
     private readonly record struct RawContact(long Key, ulong Shape1, ulong Shape2, Arbiter Arbiter, PhysicsBody A, PhysicsBody B);
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -15,20 +16,21 @@ internal sealed class LayerFilter(CollisionMatrix matrix, World world) : IBroadP
 {
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not IOwnedShape a || proxyB is not IOwnedShape b)
+        var colliderA = ShapeOwner.Of(proxyA);
+        var colliderB = ShapeOwner.Of(proxyB);
+        if (colliderA is null || colliderB is null)
         {
             return true;
         }
 
-        var colliderA = a.Owner;
-        var colliderB = b.Owner;
         if (colliderA.BuiltTrigger || colliderB.BuiltTrigger || !matrix.CollidesFast(colliderA.BuiltLayer, colliderB.BuiltLayer))
         {
             return false;
         }
 
-        var shapeA = (RigidBodyShape)proxyA;
-        var shapeB = (RigidBodyShape)proxyB;
+        // Every shape of ours is a rigid-body shape.
+        var shapeA = Unsafe.As<RigidBodyShape>(proxyA);
+        var shapeB = Unsafe.As<RigidBodyShape>(proxyB);
         if (shapeB.ShapeId < shapeA.ShapeId)
         {
             (shapeA, shapeB) = (shapeB, shapeA);

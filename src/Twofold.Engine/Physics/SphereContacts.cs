@@ -70,8 +70,15 @@ internal static class SphereContacts
         JVector localNormal;
         if (distance > 1e-6f)
         {
-            localNormal = gap * (1f / distance);
             penetration = radius - distance;
+            if (!(penetration > 0))
+            {
+                // Apart, the usual case for a pair of boxes that overlap: the caller uses no point of it.
+                spherePoint = boxPoint = outward = default;
+                return false;
+            }
+
+            localNormal = gap * (1f / distance);
         }
         else
         {

@@ -164,12 +164,12 @@ internal sealed class TriggerTracker
         world.DynamicTree.Query(hits, box);
         for (var h = 0; h < hits.Count; h++)
         {
-            if (hits[h] is not IOwnedShape owned)
+            var other = ShapeOwner.Of(hits[h]);
+            if (other is null)
             {
                 continue;
             }
 
-            var other = owned.Owner;
             var otherBody = other.Body;
             if (otherBody is null || ReferenceEquals(otherBody, body) || (body.IsStatic && otherBody.IsStatic))
             {

@@ -30,6 +30,34 @@ public class ContactTests
         Assert.Equal(0, runtime.Physics.ContactCount);
     }
 
+    [Theory]
+    [InlineData("platform gains a kinematic body")]
+    [InlineData("ball's body is replaced")]
+    public void RestingContact_WhoseBodyIsReplaced_EndsOnceAndBeginsOnceAgain(string change)
+    {
+        var runtime = PhysicsTestKit.NewRuntime();
+        var platform = runtime.Ground();
+        var ball = runtime.Ball("ball", new Vector3(0, 0.6f, 0));
+        var ballLog = ball.Log();
+        runtime.Steps(30);
+        Assert.Equal(["enter ground"], ballLog.Lines);
+
+        if (change == "platform gains a kinematic body")
+        {
+            platform.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
+        }
+        else
+        {
+            runtime.Destroy(ball);
+            ball.GameObject.AddComponent<Rigidbody>();
+        }
+
+        runtime.Steps(30);
+
+        Assert.Equal(["enter ground", "exit ground", "enter ground"], ballLog.Lines);
+        Assert.Equal(1, runtime.Physics.ContactCount);
+    }
+
     [Fact]
     public void Collision_DescribesTheOtherParty_DuringItsCallback()
     {

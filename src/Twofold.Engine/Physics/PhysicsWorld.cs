@@ -43,14 +43,15 @@ namespace Twofold.Engine.Physics;
 /// hand, when its velocity is set or a force or impulse is added, when its collider changes, when a kinematic body
 /// moves into it, when the static body under it moves or leaves, and on <see cref="Rigidbody.WakeUp"/>. Sleep
 /// keeps the step deterministic: the same scene and inputs fall asleep and wake in the same steps.</para>
-/// <para>Solver settings, checked against the shipped levels: 3 solver and 1 relaxation iterations (Jitter2's default
-/// is 6 and 4) and 1 substep. With 6/4 the contact solve was about 28 % of the simulation step; 3/1 made
+/// <para>Solver settings, checked against the shipped levels: 3 solver and 1 relaxation iterations (Jitter2's
+/// default is 6 and 4) and 1 substep. With 6/4 the contact solve was about 28 % of the simulation step; 3/1 made
 /// <c>simulate --levels 40 --seed 1</c> about 1.11 times as fast (198 → 220 × real time) and changed the races,
-/// which stay the same for the same seed in any process; over 20 seeds of the 20 levels the bot still wins every race, at least 3
-/// characters finish on every level, and no race times out. 2 substeps cost 10–25 % more with no visible gain for balls
-/// rolling on flat platforms. Sleeping halves the simulation step (about 2.2 times as long with deactivation off);
-/// 0.3 s and 0.6 m/s for deactivation (instead of 1 s and 0.3) took the awake bodies from 38 to 30 on average but the
-/// step's time by less than the run-to-run spread, and changed the races, so Jitter2's defaults stay.</para>
+/// which stay the same for the same seed in any process; over 20 seeds of the 20 levels the bot still wins every
+/// race, at least 3 characters finish on every level, and no race times out. 2 substeps cost 10–25 % more with no
+/// visible gain for balls rolling on flat platforms. Sleeping halves the simulation step (about 2.2 times as long
+/// with deactivation off); 0.3 s and 0.6 m/s for deactivation (instead of 1 s and 0.3) took the awake bodies from
+/// 38 to 30 on average but the step's time by less than the run-to-run spread, and changed the races, so Jitter2's
+/// deactivation defaults stay.</para>
 /// <para>Jitter2's auxiliary contact points are off: they add points between flat faces, and every moving body of
 /// the game is a sphere, which touches at one point; the 20 levels of <c>simulate --seed 1</c> play the same, bit
 /// for bit, and the narrow phase is about a tenth cheaper. Jitter2's table of potential pairs is kept at a size

@@ -41,6 +41,7 @@ internal static class JitterMirror
             SubstepCount = source.SubstepCount,
             Gravity = source.Gravity,
             EnableAuxiliaryContactPoints = source.EnableAuxiliaryContactPoints,
+            SolverIterations = source.SolverIterations,
         };
 
         // The same contact correction as the adapter's: without it a height-locked character against a wall can

@@ -40,8 +40,8 @@ public class PhysicsStepBenchmarks
         runtime = new GameRuntime();
         (characters, balls) = PhysicsBenchScene.BuildAdapter(runtime, Ploughing);
         adapter = runtime.Physics;
-        // Without auxiliary contact points, as the adapter's world.
-        raw = new World { EnableAuxiliaryContactPoints = false };
+        // Without auxiliary contact points and with the solver passes of the adapter's world.
+        raw = new World { EnableAuxiliaryContactPoints = false, SolverIterations = (3, 1) };
         (rawCharacters, rawBalls) = PhysicsBenchScene.BuildRaw(raw, Ploughing);
         for (var i = 0; i < WarmUpSteps; i++)
         {

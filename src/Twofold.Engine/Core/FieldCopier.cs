@@ -221,17 +221,7 @@ internal static class FieldCopier
         }
 
         var copy = new List<T>(template.Capacity);
-        if (typeof(T).IsValueType)
-        {
-            copy.AddRange(template);
-            return copy;
-        }
-
-        for (var i = 0; i < template.Count; i++)
-        {
-            copy.Add((T)Remap(template[i], map)!);
-        }
-
+        Fill(copy, template, map);
         return copy;
     }
 
@@ -249,18 +239,23 @@ internal static class FieldCopier
         }
 
         current.Clear();
+        Fill(current, template, map);
+        return current;
+    }
+
+    /// <summary>Adds the template's items to <paramref name="target"/>, remapped (value items as they are).</summary>
+    private static void Fill<T>(List<T> target, List<T> template, Dictionary<EngineObject, EngineObject> map)
+    {
         if (typeof(T).IsValueType)
         {
-            current.AddRange(template);
-            return current;
+            target.AddRange(template);
+            return;
         }
 
         for (var i = 0; i < template.Count; i++)
         {
-            current.Add((T)Remap(template[i], map)!);
+            target.Add((T)Remap(template[i], map)!);
         }
-
-        return current;
     }
 
     /// <summary>The copy's own array of the same length refilled with the template's items, remapped; else a new copy.</summary>

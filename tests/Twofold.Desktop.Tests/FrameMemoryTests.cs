@@ -104,6 +104,7 @@ public class FrameMemoryTests
         {
             runtime.Frame(1 / 60.0);
             collector.AfterGameFrame(runtime.Scenes);
+            Assert.False(collector.LoadFrame);
         }
 
         Assert.Equal(0, collector.Collections);
@@ -114,13 +115,18 @@ public class FrameMemoryTests
         runtime.Frame(1 / 60.0);
         collector.AfterGameFrame(runtime.Scenes);
         Assert.Equal(0, collector.Collections);
+        Assert.True(collector.LoadFrame);
 
+        // The collection's frame counts as a load's too; the frames after it are play again.
+        var loadFrames = new List<bool>();
         for (var i = 0; i < 3; i++)
         {
             runtime.Frame(1 / 60.0);
             collector.AfterGameFrame(runtime.Scenes);
+            loadFrames.Add(collector.LoadFrame);
         }
 
+        Assert.Equal([true, false, false], loadFrames);
         Assert.Equal(1, collector.Collections);
         Assert.True(GC.CollectionCount(2) > fullCollections);
         Assert.Contains("collections at scene loads: 1", collector.Report());

@@ -26,6 +26,9 @@ internal sealed partial class SceneLoadCollector(int loadsSoFar)
 
     public double LastPause { get; private set; }
 
+    /// <summary>Whether the last game frame loaded a scene or collected after one (measuring counts these apart).</summary>
+    public bool LoadFrame { get; private set; }
+
     /// <summary>
     /// After the game's frame: collects in the frame after one that loaded a scene, so the pause does not add
     /// to the rebuild's own long frame.
@@ -34,11 +37,14 @@ internal sealed partial class SceneLoadCollector(int loadsSoFar)
     {
         var loaded = scenes.LoadCount != seenLoads;
         seenLoads = scenes.LoadCount;
+        LoadFrame = loaded;
         if (!due || loaded)
         {
             due |= loaded;
             return;
         }
+
+        LoadFrame = true;
 
         due = false;
         var start = Stopwatch.GetTimestamp();

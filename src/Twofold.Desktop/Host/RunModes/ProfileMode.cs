@@ -13,8 +13,6 @@ internal sealed class ProfileMode(int frames, bool bare, StartupTimeline timelin
     public const int WarmupFrames = 60;
     private readonly ProfileSession session = new(frames, WarmupFrames, bare, timeline);
     private readonly Pacing pacing = new();
-    private int seenLoads = parts.Runtime.Scenes.LoadCount;
-    private bool collectNext;
 
     public bool Automated => true;
 
@@ -26,11 +24,7 @@ internal sealed class ProfileMode(int frames, bool bare, StartupTimeline timelin
 
     public bool AfterPresent(in FrameTimes times)
     {
-        // A load's frame and the next one (the collection after it) are counted apart from play.
-        var loaded = parts.Runtime.Scenes.LoadCount != seenLoads;
-        seenLoads = parts.Runtime.Scenes.LoadCount;
-        session.Add(times, parts.Renderer, parts.Canvas, loaded || collectNext);
-        collectNext = loaded;
+        session.Add(times, parts.Renderer, parts.Canvas, parts.Collector.LoadFrame);
         if (!session.IsFull)
         {
             return false;

@@ -28,7 +28,8 @@ internal static class CodeWarmup
             {
                 var clock = Stopwatch.StartNew();
                 var count = Prepare(assemblies);
-                log.Info($"compiled {count} methods ahead of play in {clock.ElapsedMilliseconds} ms");
+                var generic = GenericWarmup.Prepare(DeclaredMethods(assemblies));
+                log.Info($"compiled {count} methods and {generic} generic instances ahead of play in {clock.ElapsedMilliseconds} ms");
             }
             catch (Exception e)
             {
@@ -47,6 +48,17 @@ internal static class CodeWarmup
     public static int Prepare(IEnumerable<Assembly> assemblies)
     {
         var count = 0;
+        foreach (var method in DeclaredMethods(assemblies))
+        {
+            count += Prepare(method);
+        }
+
+        return count;
+    }
+
+    /// <summary>Every method and constructor with a body declared in the given assemblies' non-generic types.</summary>
+    public static IEnumerable<MethodBase> DeclaredMethods(IEnumerable<Assembly> assemblies)
+    {
         foreach (var assembly in assemblies)
         {
             foreach (var type in Types(assembly))
@@ -58,17 +70,18 @@ internal static class CodeWarmup
 
                 foreach (var method in type.GetMethods(Declared))
                 {
-                    count += Prepare(method);
+                    if (!method.ContainsGenericParameters)
+                    {
+                        yield return method;
+                    }
                 }
 
                 foreach (var constructor in type.GetConstructors(Declared))
                 {
-                    count += Prepare(constructor);
+                    yield return constructor;
                 }
             }
         }
-
-        return count;
     }
 
     private static int Prepare(MethodBase method)

@@ -28,7 +28,7 @@ internal static class CodeWarmup
             {
                 var clock = Stopwatch.StartNew();
                 var count = Prepare(assemblies);
-                var generic = GenericWarmup.Prepare(DeclaredMethods(assemblies));
+                var generic = GenericWarmup.Prepare(assemblies);
                 log.Info($"compiled {count} methods and {generic} generic instances ahead of play in {clock.ElapsedMilliseconds} ms");
             }
             catch (Exception e)
@@ -57,7 +57,7 @@ internal static class CodeWarmup
     }
 
     /// <summary>Every method and constructor with a body declared in the given assemblies' non-generic types.</summary>
-    public static IEnumerable<MethodBase> DeclaredMethods(IEnumerable<Assembly> assemblies)
+    private static IEnumerable<MethodBase> DeclaredMethods(IEnumerable<Assembly> assemblies)
     {
         foreach (var assembly in assemblies)
         {
@@ -86,7 +86,7 @@ internal static class CodeWarmup
 
     private static int Prepare(MethodBase method)
     {
-        if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() is null)
+        if (method.IsAbstract || method.ContainsGenericParameters || !HasBody(method))
         {
             return 0;
         }
@@ -102,6 +102,11 @@ internal static class CodeWarmup
             return 0;
         }
     }
+
+    /// <summary>Whether a method has IL of its own, told by its flags (reading its body would allocate a copy of it).</summary>
+    private static bool HasBody(MethodBase method) =>
+        (method.Attributes & MethodAttributes.PinvokeImpl) == 0
+        && (method.MethodImplementationFlags & (MethodImplAttributes.Runtime | MethodImplAttributes.InternalCall)) == 0;
 
     private static Type[] Types(Assembly assembly)
     {

@@ -1,5 +1,8 @@
+using System.Buffers.Binary;
 using System.Reflection;
 using System.Reflection.Emit;
+using System.Reflection.Metadata;
+using System.Reflection.PortableExecutable;
 using System.Runtime.CompilerServices;
 
 namespace Twofold.Desktop.Host;
@@ -12,24 +15,48 @@ namespace Twofold.Desktop.Host;
 /// </summary>
 internal static class GenericWarmup
 {
-    private const int Depth = 3;
+    private const int Depth = 2;
     private const int MostPrepared = 20000;
     private static readonly Dictionary<short, OpCode> Codes = OpCodeTable();
 
-    /// <summary>Compiles what the given methods' bodies call that is generic and closed; returns how many.</summary>
-    public static int Prepare(IEnumerable<MethodBase> roots)
+    /// <summary>Compiles what the given assemblies' plain methods call that is generic and closed, and so on a few calls deep; returns how many.</summary>
+    public static int Prepare(IEnumerable<Assembly> assemblies)
+    {
+        var calls = new List<MethodBase>();
+        foreach (var assembly in assemblies)
+        {
+            calls.AddRange(CalleesOfAssembly(assembly));
+        }
+
+        return Prepare(calls, Depth - 1);
+    }
+
+    /// <summary>Compiles the given closed generic methods and what they call, <paramref name="deeper"/> calls deep; returns how many.</summary>
+    public static int Prepare(IEnumerable<MethodBase> called, int deeper)
     {
         var seen = new HashSet<MethodBase>();
-        var level = new List<MethodBase>(roots);
+        var level = new List<MethodBase>();
         var prepared = 0;
-        for (var depth = 0; depth < Depth && level.Count > 0 && prepared < MostPrepared; depth++)
+        foreach (var method in called)
+        {
+            if (seen.Add(method) && Compile(method))
+            {
+                prepared++;
+                level.Add(method);
+            }
+        }
+
+        var callees = new List<MethodBase>();
+        for (var depth = 0; depth < deeper && level.Count > 0 && prepared < MostPrepared; depth++)
         {
             var next = new List<MethodBase>();
             foreach (var method in level)
             {
-                foreach (var callee in Callees(method))
+                callees.Clear();
+                AddCallees(method, callees);
+                foreach (var callee in callees)
                 {
-                    if (IsClosedGeneric(callee) && seen.Add(callee) && Compile(callee))
+                    if (seen.Add(callee) && Compile(callee))
                     {
                         prepared++;
                         next.Add(callee);
@@ -43,10 +70,16 @@ internal static class GenericWarmup
         return prepared;
     }
 
-    /// <summary>The methods named by call, constructor and function-pointer instructions in a method's body.</summary>
+    /// <summary>The generic methods named by call, constructor and function-pointer instructions in a method's body.</summary>
     internal static List<MethodBase> Callees(MethodBase method)
     {
         var found = new List<MethodBase>();
+        AddCallees(method, found);
+        return found;
+    }
+
+    private static void AddCallees(MethodBase method, List<MethodBase> found)
+    {
         byte[]? il;
         try
         {
@@ -54,16 +87,49 @@ internal static class GenericWarmup
         }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or BadImageFormatException)
         {
-            return found;
+            return;
         }
 
-        if (il is null)
+        if (il is not null)
+        {
+            var typeArguments = method.DeclaringType is { IsGenericType: true } t ? t.GetGenericArguments() : null;
+            var methodArguments = method.IsGenericMethod ? method.GetGenericArguments() : null;
+            AddCallees(il, method.Module, typeArguments, methodArguments, found);
+        }
+    }
+
+    /// <summary>
+    /// The closed generic methods called by the bodies of an assembly's plain methods (not of generic types or
+    /// generic methods), read from its file without a copy of each body.
+    /// </summary>
+    public static unsafe List<MethodBase> CalleesOfAssembly(Assembly assembly)
+    {
+        var found = new List<MethodBase>();
+        if (string.IsNullOrEmpty(assembly.Location))
         {
             return found;
         }
 
-        var typeArguments = method.DeclaringType is { IsGenericType: true } t ? t.GetGenericArguments() : null;
-        var methodArguments = method.IsGenericMethod ? method.GetGenericArguments() : null;
+        using var pe = new PEReader(File.OpenRead(assembly.Location));
+        var metadata = pe.GetMetadataReader();
+        foreach (var handle in metadata.MethodDefinitions)
+        {
+            var definition = metadata.GetMethodDefinition(handle);
+            if (definition.RelativeVirtualAddress == 0 || definition.GetGenericParameters().Count > 0
+                || metadata.GetTypeDefinition(definition.GetDeclaringType()).GetGenericParameters().Count > 0)
+            {
+                continue;
+            }
+
+            var il = pe.GetMethodBody(definition.RelativeVirtualAddress).GetILReader();
+            AddCallees(new ReadOnlySpan<byte>(il.StartPointer, il.Length), assembly.ManifestModule, null, null, found);
+        }
+
+        return found;
+    }
+
+    private static void AddCallees(ReadOnlySpan<byte> il, Module module, Type[]? typeArguments, Type[]? methodArguments, List<MethodBase> found)
+    {
         for (var at = 0; at < il.Length;)
         {
             short value = il[at++];
@@ -78,19 +144,17 @@ internal static class GenericWarmup
                 break;
             }
 
-            if (code.OperandType == OperandType.InlineMethod && at + 4 <= il.Length)
+            // A method definition token names a method of a plain class: only references (0x0A) and instances of
+            // generic methods (0x2B) can name a generic one.
+            if (code.OperandType == OperandType.InlineMethod && at + 4 <= il.Length && il[at + 3] is 0x0A or 0x2B
+                && Resolve(module, BinaryPrimitives.ReadInt32LittleEndian(il[at..]), typeArguments, methodArguments) is { } callee
+                && IsClosedGeneric(callee))
             {
-                var token = BitConverter.ToInt32(il, at);
-                if (Resolve(method.Module, token, typeArguments, methodArguments) is { } callee)
-                {
-                    found.Add(callee);
-                }
+                found.Add(callee);
             }
 
             at += OperandSize(code.OperandType, il, at);
         }
-
-        return found;
     }
 
     private static MethodBase? Resolve(Module module, int token, Type[]? typeArguments, Type[]? methodArguments)
@@ -137,13 +201,13 @@ internal static class GenericWarmup
         }
     }
 
-    private static int OperandSize(OperandType type, byte[] il, int at) => type switch
+    private static int OperandSize(OperandType type, ReadOnlySpan<byte> il, int at) => type switch
     {
         OperandType.InlineNone => 0,
         OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
         OperandType.InlineVar => 2,
         OperandType.InlineI8 or OperandType.InlineR => 8,
-        OperandType.InlineSwitch => at + 4 <= il.Length ? 4 + 4 * BitConverter.ToInt32(il, at) : il.Length,
+        OperandType.InlineSwitch => at + 4 <= il.Length ? 4 + 4 * BinaryPrimitives.ReadInt32LittleEndian(il[at..]) : il.Length,
         _ => 4,
     };
 

@@ -245,7 +245,7 @@ internal sealed class ContactTracker(World world, CollisionMatrix matrix)
     /// shape whose own box misses the widened box is more than <see cref="Skin"/> away, and the tree's boxes hold
     /// the shapes' own boxes, so the tree finds every shape this walk tests.
     /// </summary>
-    private bool NearAny(RigidBodyShape shape, int layer, RigidBody body, PhysicsBody other)
+    internal bool NearAny(RigidBodyShape shape, int layer, RigidBody body, PhysicsBody other)
     {
         var box = Widened(shape);
         var colliders = other.Colliders;
@@ -284,7 +284,7 @@ internal sealed class ContactTracker(World world, CollisionMatrix matrix)
         return new JBoundingBox(box.Min - margin, box.Max + margin);
     }
 
-    private bool Near(RigidBodyShape shape, int layer, RigidBody body, PhysicsBody other)
+    internal bool Near(RigidBodyShape shape, int layer, RigidBody body, PhysicsBody other)
     {
         var box = Widened(shape);
         hits.Clear();

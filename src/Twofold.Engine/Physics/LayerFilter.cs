@@ -8,7 +8,8 @@ using Jitter2.LinearMath;
 namespace Twofold.Engine.Physics;
 
 /// <summary>
-/// Broad-phase filter: keeps trigger shapes out of collision and applies the collision matrix to the layers the
+/// Broad-phase filter: drops the pairs Jitter2 would drop next (two resting bodies, or two that are not dynamic),
+/// keeps trigger shapes out of collision and applies the collision matrix to the layers the
 /// colliders had when their shapes were built (so a layer change acts exactly from the next step). Pairs of a sphere
 /// with a sphere or a box are then tested here in closed form (<see cref="SphereContacts"/>) and their contact
 /// registered as Jitter2's own test would, the same steps in the same order; Jitter2 tests only the other pairs.

@@ -63,9 +63,9 @@ namespace Twofold.Engine.Physics;
 /// before (still the same for the same seed, in any process); the bot still wins all 20 levels.</para>
 /// <para>Allocation in play: spheres that no body holds any more are made over into the next new ones
 /// (<see cref="SphereShapePool"/>), and Jitter2's arbiter, island and sorting tables get room when the world is made
-/// (<see cref="JitterTableRoom"/>); both leave the races the same, bit for bit. What still allocates is a new Jitter2
-/// body for each rigid body that comes into play (Jitter2 cannot take one back) and a few of its per-body and
-/// per-island sets growing past their room.</para>
+/// (<see cref="JitterTableRoom"/>), and bodies that left the world serve the next ones that come (<see cref="BodyPool"/>),
+/// their Jitter2 bodies made over into exactly what new ones would be; all of it leaves the races the same, bit for
+/// bit.</para>
 /// <para>Everything here must be used from the thread that runs the frames. Nothing is ever called from inside the
 /// simulation step.</para>
 /// </remarks>
@@ -89,6 +89,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     private int stepStamp;
     private readonly ContactTracker contacts;
     private readonly PairTableTrim pairTable;
+    private readonly BodyPool bodyPool;
     private readonly TriggerTracker overlaps = new();
     private readonly ContactDispatcher dispatcher;
     private bool attachmentsDirty;
@@ -124,6 +125,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         contacts = new ContactTracker(world, Layers);
         pairTable = new PairTableTrim(world.DynamicTree);
         JitterTableRoom.Make(world);
+        bodyPool = new BodyPool(world);
         matrixVersion = Layers.Version;
     }
 
@@ -206,6 +208,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             {
                 Settle();
             }
+
+            bodyPool.Ripen(stepStamp);
         }
         finally
         {
@@ -302,18 +306,16 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         }
 
         rigidbody.Registered = true;
-        var jitter = world.CreateRigidBody();
+        var body = bodyPool.Take(rigidbody.GameObject, rigidbody);
+        var jitter = body.Jitter;
         JitterTableRoom.Make(jitter);
         ReadPose(rigidbody.Transform, out var position, out var rotation);
         jitter.Position = position;
         jitter.Orientation = rotation;
         rigidbody.Configure(jitter);
-        var body = new PhysicsBody(jitter, rigidbody.GameObject, rigidbody)
-        {
-            SyncedPosition = position,
-            SyncedRotation = rotation,
-            OwnerScale = rigidbody.Transform.LossyScale,
-        };
+        body.SyncedPosition = position;
+        body.SyncedRotation = rotation;
+        body.OwnerScale = rigidbody.Transform.LossyScale;
         body.MarkWritten();
         body.UpdateMass(rigidbody.Mass);
         rigidbody.Body = body;

@@ -1,0 +1,91 @@
+using Jitter2;
+
+namespace Twofold.Engine.Physics;
+
+/// <summary>
+/// Bodies that left the world, kept with their Jitter2 bodies to serve the next ones that come: a ball coming into
+/// play used to make a new Jitter2 body (with its lists and sets) and a new <see cref="PhysicsBody"/> each time.
+/// </summary>
+/// <remarks>
+/// <para>A body taken from here is made over into exactly what a new one would be (<see cref="JitterBodyRenewal"/>,
+/// <see cref="PhysicsBody.Restart"/>), so races stay the same, bit for bit.</para>
+/// <para>A body that left serves again only once nothing of the world looks at it any more: the step's lists of awake
+/// bodies and the contact tracker still hold a body that left in the step's callbacks until the end of the next step,
+/// so bodies become spare at the end of the step after the one they left in, or of the one they left in when they
+/// left before its simulation. A stock made with the world covers the balls that come before the first ones leave.</para>
+/// </remarks>
+internal sealed class BodyPool
+{
+    private const int Capacity = 1024;
+
+    // Balls come into play in bursts (a doubling throws a few), before the ones they replace are spare.
+    private const int Stock = 48;
+
+    private readonly World world;
+    private readonly Stack<PhysicsBody> spare = new(Capacity);
+    private readonly List<PhysicsBody> leaving = new(64);
+
+    public BodyPool(World world)
+    {
+        this.world = world;
+        if (!JitterBodyRenewal.Usable)
+        {
+            return;
+        }
+
+        for (var i = 0; i < Stock; i++)
+        {
+            spare.Push(new PhysicsBody(JitterBodyRenewal.Blank(world)));
+        }
+    }
+
+    /// <summary>Bodies ready to serve.</summary>
+    public int SpareCount => spare.Count;
+
+    /// <summary>A new body of the world for <paramref name="owner"/>, made over from a spare one when there is one.</summary>
+    public PhysicsBody Take(GameObject owner, Rigidbody? component)
+    {
+        if (!spare.TryPop(out var body))
+        {
+            return new PhysicsBody(world.CreateRigidBody(), owner, component);
+        }
+
+        JitterBodyRenewal.Renew(world, body.Jitter);
+        body.Restart(owner, component);
+        return body;
+    }
+
+    /// <summary>Keeps a body that has just left the world (<paramref name="stamp"/>: the world's step stamp).</summary>
+    public void Release(PhysicsBody body, int stamp)
+    {
+        if (JitterBodyRenewal.Usable)
+        {
+            body.RemovedStamp = stamp;
+            leaving.Add(body);
+        }
+    }
+
+    /// <summary>Makes spare the bodies that left before the step stamped <paramref name="stamp"/> wrote its lists.</summary>
+    public void Ripen(int stamp)
+    {
+        var write = 0;
+        for (var i = 0; i < leaving.Count; i++)
+        {
+            var body = leaving[i];
+            if (body.RemovedStamp >= stamp)
+            {
+                leaving[write++] = body;
+                continue;
+            }
+
+            body.Vacate();
+            JitterBodyRenewal.Clear(body.Jitter);
+            if (spare.Count < Capacity)
+            {
+                spare.Push(body);
+            }
+        }
+
+        leaving.RemoveRange(write, leaving.Count - write);
+    }
+}

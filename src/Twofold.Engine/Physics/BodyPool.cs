@@ -18,12 +18,13 @@ internal sealed class BodyPool
 {
     private const int Capacity = 1024;
 
-    // Balls come into play in bursts (a doubling throws a few), before the ones they replace are spare.
-    private const int Stock = 48;
+    // Enough for the busiest shipped level (about 290 bodies at its height), so that a level's first race after the
+    // world is made takes its bodies from here too; later levels take those the last one left.
+    private const int Stock = 320;
 
     private readonly World world;
     private readonly Stack<PhysicsBody> spare = new(Capacity);
-    private readonly List<PhysicsBody> leaving = new(64);
+    private readonly List<PhysicsBody> leaving = new(Capacity);
 
     public BodyPool(World world)
     {
@@ -35,7 +36,9 @@ internal sealed class BodyPool
 
         for (var i = 0; i < Stock; i++)
         {
-            spare.Push(new PhysicsBody(JitterBodyRenewal.Blank(world)));
+            var jitter = JitterBodyRenewal.Blank(world);
+            JitterTableRoom.Make(jitter);
+            spare.Push(new PhysicsBody(jitter));
         }
     }
 

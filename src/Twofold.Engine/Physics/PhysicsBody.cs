@@ -34,7 +34,7 @@ internal sealed class PhysicsBody
     public Rigidbody? Component { get; private set; }
 
     /// <summary>Colliders whose shapes are on this body, in the order they were added.</summary>
-    public List<Collider> Colliders { get; } = [];
+    public List<Collider> Colliders { get; } = new(2);
 
     public bool IsStatic => Component is null;
 

@@ -75,16 +75,17 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
 
     private readonly GameRuntime runtime;
     private readonly World world;
-    private readonly List<Collider> colliders = new(256);
-    private readonly List<PhysicsBody> movers = new(256);
-    private readonly List<PhysicsBody> statics = new(64);
-    private readonly Dictionary<GameObject, PhysicsBody> staticByObject = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Collider> triggers = new(16);
-    private List<PhysicsBody> awake = new(256);
-    private List<PhysicsBody> awakeBefore = new(256);
-    private readonly List<PhysicsBody> stirred = new(256);
-    private readonly List<PhysicsBody> reshaped = new(64);
-    private readonly List<Collider> marked = new(64);
+    // Room for the busiest level (about 350 bodies, more colliders), so that none of these grows in play.
+    private readonly List<Collider> colliders = new(1024);
+    private readonly List<PhysicsBody> movers = new(512);
+    private readonly List<PhysicsBody> statics = new(256);
+    private readonly Dictionary<GameObject, PhysicsBody> staticByObject = new(256, ReferenceEqualityComparer.Instance);
+    private readonly List<Collider> triggers = new(64);
+    private List<PhysicsBody> awake = new(512);
+    private List<PhysicsBody> awakeBefore = new(512);
+    private readonly List<PhysicsBody> stirred = new(512);
+    private readonly List<PhysicsBody> reshaped = new(256);
+    private readonly List<Collider> marked = new(512);
     private long listed;
     private int stepStamp;
     private readonly ContactTracker contacts;

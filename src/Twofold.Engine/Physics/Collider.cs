@@ -151,7 +151,10 @@ public abstract class Collider : Component
     {
         World = null;
         Body = null;
-        Shapes = [];
+
+        // Copies and renewals fill a list of their own (the field copier never shares a list), so a renewed
+        // collider keeps its list instead of making one.
+        Shapes.Clear();
         Registered = false;
         Listed = false;
         ListOrder = 0;

@@ -28,6 +28,9 @@ internal static class JitterTableRoom
     // Every body has an island of its own until it touches another; the plain spares cover a level's bodies.
     private const int PlainIslands = 448;
 
+    // The most balls on one platform, with room to spare.
+    private const int GroundContacts = 128;
+
     private static readonly FieldInfo? BodyContacts = typeof(RigidBody).GetField("InternalContacts", Private | BindingFlags.Public);
     private static readonly FieldInfo? IslandBodies = typeof(Island).GetField("InternalBodies", Private | BindingFlags.Public);
     private static readonly FieldInfo? BodyConnections = typeof(RigidBody).GetField("InternalConnections", Private | BindingFlags.Public);
@@ -51,7 +54,7 @@ internal static class JitterTableRoom
 
         if (Field(world, "islandPool") is Stack<Island> { Count: 0 } islandPool)
         {
-            Fill(islandPool, static () => RoomyIsland(3), PlainIslands, Bodies);
+            Fill(islandPool, static () => RoomyIsland(7), PlainIslands, Bodies);
             Fill(islandPool, static () => RoomyIsland(32), Spares, Bodies);
         }
         (Field(world, "handleToIsland") as Dictionary<int, int>)?.EnsureCapacity(Bodies);
@@ -85,7 +88,13 @@ internal static class JitterTableRoom
         }
     }
 
-    // Islands merge as balls pile up: the spares on top have room for a pile, those below for a body or two.
+    /// <summary>
+    /// Room in a static body's set of contacts once it has a solid collider: a platform touches every ball on it,
+    /// and its set would grow at each new most in play.
+    /// </summary>
+    public static void MakeGround(RigidBody body) => (BodyContacts?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(GroundContacts);
+
+    // Islands merge as balls pile up: the spares on top have room for a pile, those below for a few bodies.
     private static Island RoomyIsland(int bodies)
     {
         var island = new Island();

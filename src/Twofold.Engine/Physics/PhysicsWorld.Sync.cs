@@ -271,6 +271,10 @@ public sealed partial class PhysicsWorld
         {
             triggers.Add(collider);
         }
+        else if (body.IsStatic)
+        {
+            JitterTableRoom.MakeGround(body.Jitter);
+        }
 
         if (!body.IsStatic)
         {

@@ -45,10 +45,13 @@ internal sealed class BodyPool
     /// <summary>Bodies ready to serve.</summary>
     public int SpareCount => spare.Count;
 
+    /// <summary>When false, every body is made new and none is kept (to hold the pooled world against a plain one).</summary>
+    public bool Enabled { get; set; } = JitterBodyRenewal.Usable;
+
     /// <summary>A new body of the world for <paramref name="owner"/>, made over from a spare one when there is one.</summary>
     public PhysicsBody Take(GameObject owner, Rigidbody? component)
     {
-        if (!spare.TryPop(out var body))
+        if (!Enabled || !spare.TryPop(out var body))
         {
             return new PhysicsBody(world.CreateRigidBody(), owner, component);
         }
@@ -61,7 +64,7 @@ internal sealed class BodyPool
     /// <summary>Keeps a body that has just left the world (<paramref name="stamp"/>: the world's step stamp).</summary>
     public void Release(PhysicsBody body, int stamp)
     {
-        if (JitterBodyRenewal.Usable)
+        if (Enabled)
         {
             body.RemovedStamp = stamp;
             leaving.Add(body);

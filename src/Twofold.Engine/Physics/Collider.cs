@@ -35,7 +35,7 @@ public abstract class Collider : Component
     // Runtime state, reset on awakening (instantiation copies fields).
     internal PhysicsWorld? World;
     internal PhysicsBody? Body;
-    internal List<RigidBodyShape> Shapes = [];
+    internal List<RigidBodyShape> Shapes = new(1);
     internal bool Registered;
     internal bool Listed;
     internal long ListOrder;

@@ -42,7 +42,7 @@ internal sealed class PhysicsBody
     public int AwakeStamp { get; set; } = -1;
 
     /// <summary>Keys of the touching pairs this body is in (see the contact tracker).</summary>
-    public List<long> OpenPairs { get; } = new(4);
+    public List<long> OpenPairs { get; } = new(8);
 
     /// <summary>True once the body has left the world.</summary>
     public bool Removed { get; set; }

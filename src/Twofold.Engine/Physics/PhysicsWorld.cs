@@ -160,6 +160,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         set => world.SubstepCount = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "At least one substep.");
     }
 
+    /// <summary>Bodies that left the world, made over into the next ones that come.</summary>
+    internal BodyPool Bodies => bodyPool;
+
     /// <summary>Spheres no body holds, made over into new ones.</summary>
     internal SphereShapePool Spheres { get; } = new();
 

@@ -31,6 +31,7 @@ public static class StartSceneUi
     private static readonly Color TitleOutline = new(0.16f, 0.1f, 0.32f);
     private static readonly Color Shade = new(0.05f, 0.05f, 0.12f, 0.6f);
     private static readonly Color LightShade = new(0.05f, 0.05f, 0.12f, 0.25f);
+    private static readonly Color CaptionShade = new(0.16f, 0.1f, 0.32f, 0.7f);
     private static readonly Color ButtonColor = new(0.98f, 0.62f, 0.16f);
 
     /// <summary>The screen-space root; create it before the game manager, whose pickup icons live under it.</summary>
@@ -59,7 +60,13 @@ public static class StartSceneUi
 
         var play = Element(runtime, "PlayPanel", root);
         play.FillParent();
-        var levelText = Label(runtime, "LevelText", play.Transform, new Vector2(0.5f, 1f), new Vector2(400, 70), "", 48, new Vector2(0, -50));
+        // A soft pill under the caption: the far gate's number passes behind it instead of through the letters.
+        var levelBackdrop = Element(runtime, "LevelBackdrop", play.Transform, new Vector2(0.5f, 1f), new Vector2(270, 66), new Vector2(0, -50));
+        var backdropImage = levelBackdrop.GameObject.AddComponent<Image>();
+        backdropImage.Sprite = "link";
+        backdropImage.Color = CaptionShade;
+        backdropImage.RaycastTarget = false;
+        var levelText = Label(runtime, "LevelText", levelBackdrop.Transform, new Vector2(0.5f), new Vector2(400, 70), "", 48);
         // Beside the restart button: under the caption it would cover the far gate's number.
         var goal = Label(runtime, "GoalText", play.Transform, new Vector2(0f, 1f), new Vector2(300, 60), "", 40, new Vector2(280, -50));
         goal.Alignment = TextAlignment.Left;

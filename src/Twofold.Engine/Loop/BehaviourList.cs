@@ -6,7 +6,8 @@ namespace Twofold.Engine;
 /// </summary>
 internal sealed class BehaviourList(Func<Behaviour, int> getSlot, Action<Behaviour, int> setSlot)
 {
-    private readonly List<Behaviour?> items = [];
+    // Room for a busy level's behaviours, so that the list does not grow as balls come into play or panels show.
+    private readonly List<Behaviour?> items = new(512);
     private bool hasHoles;
 
     public int Count => items.Count;

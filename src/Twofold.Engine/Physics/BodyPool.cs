@@ -53,7 +53,10 @@ internal sealed class BodyPool
     {
         if (!Enabled || !spare.TryPop(out var body))
         {
-            return new PhysicsBody(world.CreateRigidBody(), owner, component);
+            // Made with room, as the stock is: a static body made now may serve a ball later.
+            var jitter = world.CreateRigidBody();
+            JitterTableRoom.Make(jitter);
+            return new PhysicsBody(jitter, owner, component);
         }
 
         JitterBodyRenewal.Renew(world, body.Jitter);

@@ -26,7 +26,7 @@ internal static class JitterTableRoom
     private const int Bodies = 1024;
 
     // Every body has an island of its own until it touches another; the plain spares cover a level's bodies.
-    private const int PlainIslands = 448;
+    private const int PlainIslands = 384;
 
     // The most balls on one platform, with room to spare.
     private const int GroundContacts = 128;
@@ -54,7 +54,7 @@ internal static class JitterTableRoom
 
         if (Field(world, "islandPool") is Stack<Island> { Count: 0 } islandPool)
         {
-            Fill(islandPool, static () => RoomyIsland(7), PlainIslands, Bodies);
+            Fill(islandPool, static () => RoomyIsland(16), PlainIslands, Bodies);
             Fill(islandPool, static () => RoomyIsland(32), Spares, Bodies);
         }
         (Field(world, "handleToIsland") as Dictionary<int, int>)?.EnsureCapacity(Bodies);
@@ -94,7 +94,7 @@ internal static class JitterTableRoom
     /// </summary>
     public static void MakeGround(RigidBody body) => (BodyContacts?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(GroundContacts);
 
-    // Islands merge as balls pile up: the spares on top have room for a pile, those below for a few bodies.
+    // Islands merge as balls pile up: the spares on top have room for a pile, those below for a small one.
     private static Island RoomyIsland(int bodies)
     {
         var island = new Island();

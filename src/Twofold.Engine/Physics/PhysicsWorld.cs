@@ -312,7 +312,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         rigidbody.Registered = true;
         var body = bodyPool.Take(rigidbody.GameObject, rigidbody);
         var jitter = body.Jitter;
-        JitterTableRoom.Make(jitter);
         ReadPose(rigidbody.Transform, out var position, out var rotation);
         jitter.Position = position;
         jitter.Orientation = rotation;

@@ -100,7 +100,7 @@ public class PlayAllocationTests(ITestOutputHelper output)
     /// with the world serve while none has left yet. What is left are a few first uses in the game, each once a race: a
     /// character's first bulge of its ball (about 260 B), a ball thrown after a saw (about 50 B), the win's label
     /// (about 100 B), and at level 20 the contact tracker's lists growing at the busiest moment (about 800 B). The
-    /// budgets cover those and nothing per frame.
+    /// budgets cover those and a few tens of bytes more, far below a byte a frame.
     /// </summary>
     [Theory]
     [InlineData(1, 1, 32)]

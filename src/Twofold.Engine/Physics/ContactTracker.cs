@@ -27,6 +27,9 @@ internal sealed class ContactTracker(World world, CollisionMatrix matrix)
     /// <summary>Largest gap at which two bodies whose contact points vanished still count as touching, in metres.</summary>
     public const float Skin = 0.01f;
 
+    /// <summary>Most shapes of the larger body for which the skin test walks the other body's shapes, not the tree.</summary>
+    private const int WalkLimit = 16;
+
     private readonly List<IDynamicTreeProxy> hits = new(64);
     private readonly List<RawContact> raw = new(256);
     private readonly List<RawContact> fresh = new(64);
@@ -211,7 +214,10 @@ internal sealed class ContactTracker(World world, CollisionMatrix matrix)
         }
 
         // Query from the side with fewer shapes (a sphere against a mesh, not the other way round).
-        var (from, to) = ShapeCount(a) <= ShapeCount(b) ? (a, b) : (b, a);
+        var countA = ShapeCount(a);
+        var countB = ShapeCount(b);
+        var (from, to) = countA <= countB ? (a, b) : (b, a);
+        var walk = Math.Max(countA, countB) <= WalkLimit;
         var colliders = from.Colliders;
         for (var c = 0; c < colliders.Count; c++)
         {
@@ -224,7 +230,7 @@ internal sealed class ContactTracker(World world, CollisionMatrix matrix)
             var shapes = collider.Shapes;
             for (var s = 0; s < shapes.Count; s++)
             {
-                if (Near(shapes[s], collider.BuiltLayer, from.Jitter, to))
+                if (walk ? NearAny(shapes[s], collider.BuiltLayer, from.Jitter, to) : Near(shapes[s], collider.BuiltLayer, from.Jitter, to))
                 {
                     return true;
                 }
@@ -234,11 +240,53 @@ internal sealed class ContactTracker(World world, CollisionMatrix matrix)
         return false;
     }
 
-    private bool Near(RigidBodyShape shape, int layer, RigidBody body, PhysicsBody other)
+    /// <summary>
+    /// Like <see cref="Near"/>, walking the other body's few shapes instead of querying the tree. The same answer: a
+    /// shape whose own box misses the widened box is more than <see cref="Skin"/> away, and the tree's boxes hold
+    /// the shapes' own boxes, so the tree finds every shape this walk tests.
+    /// </summary>
+    internal bool NearAny(RigidBodyShape shape, int layer, RigidBody body, PhysicsBody other)
+    {
+        var box = Widened(shape);
+        var colliders = other.Colliders;
+        for (var c = 0; c < colliders.Count; c++)
+        {
+            var owner = colliders[c];
+            if (owner.BuiltTrigger || !matrix.CollidesFast(layer, owner.BuiltLayer))
+            {
+                continue;
+            }
+
+            var shapes = owner.Shapes;
+            for (var s = 0; s < shapes.Count; s++)
+            {
+                var otherShape = shapes[s];
+                if (JBoundingBox.Disjoint(box, otherShape.WorldBoundingBox))
+                {
+                    continue;
+                }
+
+                if (!NarrowPhase.Distance(shape, otherShape, body.Orientation, other.Jitter.Orientation, body.Position, other.Jitter.Position, out _, out _, out _, out var distance) ||
+                    distance <= Skin)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private static JBoundingBox Widened(RigidBodyShape shape)
     {
         var box = shape.WorldBoundingBox;
         var margin = new JVector(Skin, Skin, Skin);
-        box = new JBoundingBox(box.Min - margin, box.Max + margin);
+        return new JBoundingBox(box.Min - margin, box.Max + margin);
+    }
+
+    internal bool Near(RigidBodyShape shape, int layer, RigidBody body, PhysicsBody other)
+    {
+        var box = Widened(shape);
         hits.Clear();
         world.DynamicTree.Query(hits, box);
         for (var h = 0; h < hits.Count; h++)

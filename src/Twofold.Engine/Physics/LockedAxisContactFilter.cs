@@ -23,7 +23,17 @@ internal sealed class LockedAxisContactFilter(INarrowPhaseFilter? next) : INarro
     /// <summary>Smallest squared share of the normal in the plane of motion for the contact to push within it.</summary>
     private const float MinShare = 0.01f;
 
-    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    /// <summary>
+    /// True when the next filter is Jitter2's triangle-edge filter (or none), which leaves a pair without a
+    /// triangle as it is: such a pair needs only <see cref="Slide"/>.
+    /// </summary>
+    public bool NextLeavesNonTrianglesAlone { get; } = next is null or TriangleEdgeCollisionFilter;
+
+    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration) =>
+        Slide(shapeA, shapeB, ref normal) && (next is null || next.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration));
+
+    /// <summary>This filter's own part: the normal turned for a body that may only slide; false drops the contact.</summary>
+    public static bool Slide(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector normal)
     {
         var bodyA = shapeA.RigidBody;
         var bodyB = shapeB.RigidBody;
@@ -51,7 +61,7 @@ internal sealed class LockedAxisContactFilter(INarrowPhaseFilter? next) : INarro
             normal = kept * (1f / MathF.Sqrt(length));
         }
 
-        return next is null || next.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+        return true;
     }
 
     /// <summary>A dynamic body that cannot rotate and has at least one held linear axis.</summary>

@@ -113,6 +113,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             // same within one). The deterministic mode solves in an order that does not depend on storage.
             SolveMode = SolveMode.Deterministic,
         };
+        world.DynamicTree.Filter = LayerFilter.DifferentBodies;
         world.BroadPhaseFilter = new LayerFilter(Layers, world);
         world.NarrowPhaseFilter = new LockedAxisContactFilter(world.NarrowPhaseFilter);
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 
 namespace Twofold.Engine.Physics;
@@ -9,6 +10,7 @@ namespace Twofold.Engine.Physics;
 internal static class ShapeOwner
 {
     /// <summary>The proxy's collider, or null when the proxy is no shape of ours.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Collider? Of(IDynamicTreeProxy proxy) => proxy switch
     {
         OwnedSphereShape sphere => sphere.Owner,

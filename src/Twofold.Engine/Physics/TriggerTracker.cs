@@ -18,6 +18,8 @@ namespace Twofold.Engine.Physics;
 internal sealed class TriggerTracker
 {
     private readonly List<IDynamicTreeProxy> hits = new(64);
+    private readonly List<JBoundingBox> stirredBoxes = new(256);
+    private bool stirredBoxesReady;
     private List<TriggerPair> current = new(64);
     private List<TriggerPair> open = new(64);
 
@@ -35,6 +37,7 @@ internal sealed class TriggerTracker
     {
         Events.Clear();
         current.Clear();
+        stirredBoxesReady = false;
         var kept = false;
         if (!everything)
         {
@@ -54,7 +57,7 @@ internal sealed class TriggerTracker
             var trigger = triggers[t];
             var body = trigger.Body!;
             var shapes = trigger.Shapes;
-            if (!everything && body.IsStatic && trigger.WantedStamp != stamp && !AnyNear(shapes, stirred))
+            if (!everything && body.IsStatic && trigger.WantedStamp != stamp && !AnyNear(shapes, StirredBoxes(stirred)))
             {
                 trigger.QuietStamp = stamp;
                 kept = true;
@@ -129,27 +132,49 @@ internal sealed class TriggerTracker
     private static Collider Finder(in TriggerPair pair) =>
         !pair.B.BuiltTrigger || (pair.A.BuiltTrigger && pair.A.InstanceId < pair.B.InstanceId) ? pair.A : pair.B;
 
-    /// <summary>True when a shape of a stirred body overlaps the box of one of <paramref name="shapes"/>.</summary>
-    private static bool AnyNear(List<RigidBodyShape> shapes, List<PhysicsBody> stirred)
+    /// <summary>
+    /// The boxes of the stirred bodies' shapes, gathered once per update (when a static trigger first asks): every
+    /// static trigger is held against all of them.
+    /// </summary>
+    private List<JBoundingBox> StirredBoxes(List<PhysicsBody> stirred)
     {
+        if (stirredBoxesReady)
+        {
+            return stirredBoxes;
+        }
+
+        stirredBoxesReady = true;
+        stirredBoxes.Clear();
+        for (var b = 0; b < stirred.Count; b++)
+        {
+            var colliders = stirred[b].Colliders;
+            for (var c = 0; c < colliders.Count; c++)
+            {
+                var others = colliders[c].Shapes;
+                for (var o = 0; o < others.Count; o++)
+                {
+                    stirredBoxes.Add(others[o].WorldBoundingBox);
+                }
+            }
+        }
+
+        return stirredBoxes;
+    }
+
+    /// <summary>True when one of <paramref name="boxes"/> overlaps the box of one of <paramref name="shapes"/>.</summary>
+    private static bool AnyNear(List<RigidBodyShape> shapes, List<JBoundingBox> boxes)
+    {
+        var others = CollectionsMarshal.AsSpan(boxes);
         for (var s = 0; s < shapes.Count; s++)
         {
             var box = shapes[s].WorldBoundingBox;
-            for (var b = 0; b < stirred.Count; b++)
+            for (var o = 0; o < others.Length; o++)
             {
-                var colliders = stirred[b].Colliders;
-                for (var c = 0; c < colliders.Count; c++)
+                ref readonly var other = ref others[o];
+                if (box.Min.X <= other.Max.X && other.Min.X <= box.Max.X && box.Min.Y <= other.Max.Y &&
+                    other.Min.Y <= box.Max.Y && box.Min.Z <= other.Max.Z && other.Min.Z <= box.Max.Z)
                 {
-                    var others = colliders[c].Shapes;
-                    for (var o = 0; o < others.Count; o++)
-                    {
-                        var other = others[o].WorldBoundingBox;
-                        if (box.Min.X <= other.Max.X && other.Min.X <= box.Max.X && box.Min.Y <= other.Max.Y &&
-                            other.Min.Y <= box.Max.Y && box.Min.Z <= other.Max.Z && other.Min.Z <= box.Max.Z)
-                        {
-                            return true;
-                        }
-                    }
+                    return true;
                 }
             }
         }

@@ -36,7 +36,7 @@ public sealed partial class GameRuntime
     private readonly List<GameObject?> objects = [];
     // Room for the behaviours of a burst of objects coming into play at once (balls renewed, a panel shown), so that
     // the list does not grow in play.
-    private readonly List<Behaviour> pendingStarts = new(512);
+    private readonly List<Behaviour> pendingStarts = [];
     private readonly List<IFixedStepSystem> fixedStepSystems = [];
     private readonly BehaviourList updates = new(static b => b.UpdateSlot, static (b, s) => b.UpdateSlot = s);
     private readonly BehaviourList lateUpdates = new(static b => b.LateUpdateSlot, static (b, s) => b.LateUpdateSlot = s);

@@ -6,7 +6,6 @@ namespace Twofold.Engine;
 /// </summary>
 internal sealed class BehaviourList(Func<Behaviour, int> getSlot, Action<Behaviour, int> setSlot)
 {
-    // Room for a busy level's behaviours, so that the list does not grow as balls come into play or panels show.
     private readonly List<Behaviour?> items = [];
     private bool hasHoles;
 

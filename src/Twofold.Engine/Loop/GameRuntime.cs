@@ -34,8 +34,6 @@ namespace Twofold.Engine;
 public sealed partial class GameRuntime
 {
     private readonly List<GameObject?> objects = [];
-    // Room for the behaviours of a burst of objects coming into play at once (balls renewed, a panel shown), so that
-    // the list does not grow in play.
     private readonly List<Behaviour> pendingStarts = [];
     private readonly List<IFixedStepSystem> fixedStepSystems = [];
     private readonly BehaviourList updates = new(static b => b.UpdateSlot, static (b, s) => b.UpdateSlot = s);

@@ -35,7 +35,7 @@ public abstract class Collider : Component
     // Runtime state, reset on awakening (instantiation copies fields).
     internal PhysicsWorld? World;
     internal PhysicsBody? Body;
-    internal List<RigidBodyShape> Shapes = [];
+    internal List<RigidBodyShape> Shapes = new(1);
     internal bool Registered;
     internal bool Listed;
     internal long ListOrder;
@@ -151,7 +151,10 @@ public abstract class Collider : Component
     {
         World = null;
         Body = null;
-        Shapes = [];
+
+        // Copies and renewals fill a list of their own (the field copier never shares a list), so a renewed
+        // collider keeps its list instead of making one.
+        Shapes.Clear();
         Registered = false;
         Listed = false;
         ListOrder = 0;

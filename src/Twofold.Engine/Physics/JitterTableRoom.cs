@@ -23,6 +23,13 @@ internal static class JitterTableRoom
     // A level holds up to about 350 bodies and a few hundred touching pairs.
     private const int Pairs = 512;
     private const int Spares = 64;
+    private const int Bodies = 1024;
+
+    // Every body has an island of its own until it touches another; the plain spares cover a level's bodies.
+    private const int PlainIslands = 384;
+
+    // The most balls on one platform, with room to spare.
+    private const int GroundContacts = 128;
 
     private static readonly FieldInfo? BodyContacts = typeof(RigidBody).GetField("InternalContacts", Private | BindingFlags.Public);
     private static readonly FieldInfo? IslandBodies = typeof(Island).GetField("InternalBodies", Private | BindingFlags.Public);
@@ -39,9 +46,18 @@ internal static class JitterTableRoom
             }
         }
 
-        Fill(Field(world, "arbiterPool") as Stack<Arbiter>, static () => new Arbiter());
-        Fill(Field(world, "islandPool") as Stack<Island>, static () => RoomyIsland());
-        (Field(world, "handleToIsland") as Dictionary<int, int>)?.EnsureCapacity(1024);
+        // Arbiters and islands go back to these pools as bodies leave and pairs part, up to one per body or pair.
+        if (Field(world, "arbiterPool") is Stack<Arbiter> { Count: 0 } arbiterPool)
+        {
+            Fill(arbiterPool, static () => new Arbiter(), Pairs, 2 * Pairs);
+        }
+
+        if (Field(world, "islandPool") is Stack<Island> { Count: 0 } islandPool)
+        {
+            Fill(islandPool, static () => RoomyIsland(16), PlainIslands, Bodies);
+            Fill(islandPool, static () => RoomyIsland(32), Spares, Bodies);
+        }
+        (Field(world, "handleToIsland") as Dictionary<int, int>)?.EnsureCapacity(Bodies);
         foreach (var name in (string[])["islandRanges", "sortedContacts", "dispatchArbiters", "retiredArbiters"])
         {
             if (Field(world, name) is IList list && list.GetType().GetProperty("Capacity") is { } capacity && (int)capacity.GetValue(list)! < Pairs)
@@ -59,35 +75,39 @@ internal static class JitterTableRoom
         (Field(world.DynamicTree, "freeNodes") as Stack<int>)?.EnsureCapacity(1024);
     }
 
-    /// <summary>Room in a new body's own sets of contacts and connections, for the pairs a ball meets.</summary>
+    /// <summary>
+    /// Room in a body's own sets of contacts and connections, for the pairs a ball meets in a pile. Bodies are made
+    /// with the world and used again (see <see cref="BodyPool"/>), so the room costs nothing in play.
+    /// </summary>
     public static void Make(RigidBody body)
     {
-        (BodyContacts?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(3);
-        if (BodyConnections?.GetValue(body) is List<RigidBody> { Capacity: < 4 } connections)
+        (BodyContacts?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(8);
+        if (BodyConnections?.GetValue(body) is List<RigidBody> { Capacity: < 8 } connections)
         {
-            connections.Capacity = 4;
+            connections.Capacity = 8;
         }
     }
 
-    // Islands merge as balls pile up; a spare island's set of bodies has room for a pile.
-    private static Island RoomyIsland()
+    /// <summary>
+    /// Room in a static body's set of contacts once it has a solid collider: a platform touches every ball on it,
+    /// and its set would grow at each new most in play.
+    /// </summary>
+    public static void MakeGround(RigidBody body) => (BodyContacts?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(GroundContacts);
+
+    // Islands merge as balls pile up: the spares on top have room for a pile, those below for a small one.
+    private static Island RoomyIsland(int bodies)
     {
         var island = new Island();
-        (IslandBodies?.GetValue(island) as HashSet<RigidBody>)?.EnsureCapacity(32);
+        (IslandBodies?.GetValue(island) as HashSet<RigidBody>)?.EnsureCapacity(bodies);
         return island;
     }
 
     private static object? Field(object owner, string name) => owner.GetType().GetField(name, Private)?.GetValue(owner);
 
-    private static void Fill<T>(Stack<T>? pool, Func<T> make)
+    private static void Fill<T>(Stack<T> pool, Func<T> make, int count, int room)
     {
-        if (pool is null || pool.Count > 0)
-        {
-            return;
-        }
-
-        pool.EnsureCapacity(Spares * 2);
-        for (var i = 0; i < Spares; i++)
+        pool.EnsureCapacity(room);
+        for (var i = 0; i < count; i++)
         {
             pool.Push(make());
         }

@@ -17,17 +17,24 @@ internal sealed class PhysicsBody
         jitter.Tag = this;
     }
 
+    /// <summary>A spare around a Jitter2 body that is not in the world, for <see cref="BodyPool"/>.</summary>
+    public PhysicsBody(RigidBody jitter)
+    {
+        Jitter = jitter;
+        Owner = null!;
+    }
+
     /// <summary>The Jitter2 body.</summary>
     public RigidBody Jitter { get; }
 
     /// <summary>The object whose transform the body follows or drives.</summary>
-    public GameObject Owner { get; }
+    public GameObject Owner { get; private set; }
 
     /// <summary>The rigid body component, or null for a static body.</summary>
-    public Rigidbody? Component { get; }
+    public Rigidbody? Component { get; private set; }
 
     /// <summary>Colliders whose shapes are on this body, in the order they were added.</summary>
-    public List<Collider> Colliders { get; } = [];
+    public List<Collider> Colliders { get; } = new(2);
 
     public bool IsStatic => Component is null;
 
@@ -35,7 +42,7 @@ internal sealed class PhysicsBody
     public int AwakeStamp { get; set; } = -1;
 
     /// <summary>Keys of the touching pairs this body is in (see the contact tracker).</summary>
-    public List<long> OpenPairs { get; } = new(4);
+    public List<long> OpenPairs { get; } = new(8);
 
     /// <summary>True once the body has left the world.</summary>
     public bool Removed { get; set; }
@@ -72,6 +79,45 @@ internal sealed class PhysicsBody
 
     /// <summary>See <see cref="WrittenPosition"/>.</summary>
     public JQuaternion WrittenOrientation;
+
+    /// <summary>
+    /// Starts the body over for <paramref name="owner"/> as the constructor would, around its Jitter2 body made new
+    /// (see <see cref="JitterBodyRenewal"/>).
+    /// </summary>
+    public void Restart(GameObject owner, Rigidbody? component)
+    {
+        Owner = owner;
+        Component = component;
+        Jitter.Tag = this;
+        Colliders.Clear();
+        OpenPairs.Clear();
+        AwakeStamp = -1;
+        Removed = false;
+        ShapeChanged = false;
+        OwnerScale = default;
+        SyncedPosition = default;
+        SyncedRotation = default;
+        SyncedPoseVersion = -1;
+        StepStartPosition = default;
+        StepStartRotation = default;
+        MovedStamp = -1;
+        WrittenPosition = default;
+        WrittenOrientation = default;
+        ReportedBrokenPose = false;
+        RemovedStamp = 0;
+    }
+
+    /// <summary>Lets go of the owner and component once the body has left the world, so a spare pins nothing.</summary>
+    public void Vacate()
+    {
+        Owner = null!;
+        Component = null;
+        Colliders.Clear();
+        OpenPairs.Clear();
+    }
+
+    /// <summary>The world's step stamp when the body left the world.</summary>
+    public int RemovedStamp;
 
     /// <summary>Wakes the body for the next step unless it is awake already (waking an awake body costs a step).</summary>
     public void Wake()

@@ -83,6 +83,7 @@ public sealed partial class PhysicsWorld
             world.Remove(body.Jitter);
             body.Removed = true;
             contacts.BodyLeft(body);
+            bodyPool.Release(body, stepStamp);
             rigidbody.Body = null;
             attachmentsDirty = true;
         }
@@ -270,6 +271,10 @@ public sealed partial class PhysicsWorld
         {
             triggers.Add(collider);
         }
+        else if (body.IsStatic)
+        {
+            JitterTableRoom.MakeGround(body.Jitter);
+        }
 
         if (!body.IsStatic)
         {
@@ -314,6 +319,7 @@ public sealed partial class PhysicsWorld
             contacts.BodyLeft(body);
             statics.Remove(body);
             staticByObject.Remove(body.Owner);
+            bodyPool.Release(body, stepStamp);
         }
     }
 
@@ -342,17 +348,15 @@ public sealed partial class PhysicsWorld
             return existing;
         }
 
-        var jitter = world.CreateRigidBody();
+        var body = bodyPool.Take(owner, null);
+        var jitter = body.Jitter;
         jitter.MotionType = MotionType.Static;
         ReadPose(owner.Transform, out var position, out var rotation);
         jitter.Position = position;
         jitter.Orientation = rotation;
-        var body = new PhysicsBody(jitter, owner, null)
-        {
-            SyncedPosition = position,
-            SyncedRotation = rotation,
-            OwnerScale = owner.Transform.LossyScale,
-        };
+        body.SyncedPosition = position;
+        body.SyncedRotation = rotation;
+        body.OwnerScale = owner.Transform.LossyScale;
         statics.Add(body);
         staticByObject.Add(owner, body);
         return body;

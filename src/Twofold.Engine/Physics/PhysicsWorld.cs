@@ -63,9 +63,9 @@ namespace Twofold.Engine.Physics;
 /// before (still the same for the same seed, in any process); the bot still wins all 20 levels.</para>
 /// <para>Allocation in play: spheres that no body holds any more are made over into the next new ones
 /// (<see cref="SphereShapePool"/>), and Jitter2's arbiter, island and sorting tables get room when the world is made
-/// (<see cref="JitterTableRoom"/>); both leave the races the same, bit for bit. What still allocates is a new Jitter2
-/// body for each rigid body that comes into play (Jitter2 cannot take one back) and a few of its per-body and
-/// per-island sets growing past their room.</para>
+/// (<see cref="JitterTableRoom"/>), and bodies that left the world serve the next ones that come (<see cref="BodyPool"/>),
+/// their Jitter2 bodies made over into exactly what new ones would be; all of it leaves the races the same, bit for
+/// bit.</para>
 /// <para>Everything here must be used from the thread that runs the frames. Nothing is ever called from inside the
 /// simulation step.</para>
 /// </remarks>
@@ -75,20 +75,22 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
 
     private readonly GameRuntime runtime;
     private readonly World world;
-    private readonly List<Collider> colliders = new(256);
-    private readonly List<PhysicsBody> movers = new(256);
-    private readonly List<PhysicsBody> statics = new(64);
-    private readonly Dictionary<GameObject, PhysicsBody> staticByObject = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Collider> triggers = new(16);
-    private List<PhysicsBody> awake = new(256);
-    private List<PhysicsBody> awakeBefore = new(256);
-    private readonly List<PhysicsBody> stirred = new(256);
-    private readonly List<PhysicsBody> reshaped = new(64);
-    private readonly List<Collider> marked = new(64);
+    // Room for the busiest level (about 350 bodies, more colliders), so that none of these grows in play.
+    private readonly List<Collider> colliders = new(1024);
+    private readonly List<PhysicsBody> movers = new(512);
+    private readonly List<PhysicsBody> statics = new(256);
+    private readonly Dictionary<GameObject, PhysicsBody> staticByObject = new(256, ReferenceEqualityComparer.Instance);
+    private readonly List<Collider> triggers = new(64);
+    private List<PhysicsBody> awake = new(512);
+    private List<PhysicsBody> awakeBefore = new(512);
+    private readonly List<PhysicsBody> stirred = new(512);
+    private readonly List<PhysicsBody> reshaped = new(256);
+    private readonly List<Collider> marked = new(512);
     private long listed;
     private int stepStamp;
     private readonly ContactTracker contacts;
     private readonly PairTableTrim pairTable;
+    private readonly BodyPool bodyPool;
     private readonly TriggerTracker overlaps = new();
     private readonly ContactDispatcher dispatcher;
     private bool attachmentsDirty;
@@ -125,6 +127,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         contacts = new ContactTracker(world, Layers);
         pairTable = new PairTableTrim(world.DynamicTree);
         JitterTableRoom.Make(world);
+        bodyPool = new BodyPool(world);
         matrixVersion = Layers.Version;
     }
 
@@ -157,6 +160,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         get => world.SubstepCount;
         set => world.SubstepCount = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "At least one substep.");
     }
+
+    /// <summary>Bodies that left the world, made over into the next ones that come.</summary>
+    internal BodyPool Bodies => bodyPool;
 
     /// <summary>Spheres no body holds, made over into new ones.</summary>
     internal SphereShapePool Spheres { get; } = new();
@@ -207,6 +213,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             {
                 Settle();
             }
+
+            bodyPool.Ripen(stepStamp);
         }
         finally
         {
@@ -303,18 +311,15 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         }
 
         rigidbody.Registered = true;
-        var jitter = world.CreateRigidBody();
-        JitterTableRoom.Make(jitter);
+        var body = bodyPool.Take(rigidbody.GameObject, rigidbody);
+        var jitter = body.Jitter;
         ReadPose(rigidbody.Transform, out var position, out var rotation);
         jitter.Position = position;
         jitter.Orientation = rotation;
         rigidbody.Configure(jitter);
-        var body = new PhysicsBody(jitter, rigidbody.GameObject, rigidbody)
-        {
-            SyncedPosition = position,
-            SyncedRotation = rotation,
-            OwnerScale = rigidbody.Transform.LossyScale,
-        };
+        body.SyncedPosition = position;
+        body.SyncedRotation = rotation;
+        body.OwnerScale = rigidbody.Transform.LossyScale;
         body.MarkWritten();
         body.UpdateMass(rigidbody.Mass);
         rigidbody.Body = body;

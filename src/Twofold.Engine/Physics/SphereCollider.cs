@@ -69,7 +69,7 @@ public sealed class SphereCollider : Collider
             return;
         }
 
-        RigidBodyShape shape = placed ? Place(new SphereShape(scaled), offset, rotation) : World!.Spheres.Take(this, scaled);
+        RigidBodyShape shape = placed ? World!.Spheres.TakePlaced(this, scaled, offset, rotation) : World!.Spheres.Take(this, scaled);
         Keep(wanted with { Shape = shape });
         shapes.Add(shape);
     }
@@ -97,7 +97,7 @@ public sealed class SphereCollider : Collider
     {
         if (newest.Shape is not null)
         {
-            kept ??= new List<KeptShape>(4);
+            kept ??= World!.Spheres.TakeList();
             if (kept.Count == KeptShapes - 1)
             {
                 kept.RemoveAt(0);
@@ -126,6 +126,8 @@ public sealed class SphereCollider : Collider
         }
 
         kept.Clear();
+        spheres?.ReleaseList(kept);
+        kept = null;
     }
 
     internal override void RunAwake()
@@ -136,7 +138,7 @@ public sealed class SphereCollider : Collider
         lastScale = default;
     }
 
-    private readonly record struct KeptShape(float Radius, bool Placed, JVector Offset, JMatrix Rotation, RigidBodyShape? Shape)
+    internal readonly record struct KeptShape(float Radius, bool Placed, JVector Offset, JMatrix Rotation, RigidBodyShape? Shape)
     {
         // A kept shape serves only while no body holds it (this collider's last build may still be attached).
         public bool Matches(in KeptShape wanted) =>

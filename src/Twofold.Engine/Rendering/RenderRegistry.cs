@@ -44,7 +44,8 @@ public abstract class RenderList
 public sealed class RenderList<T> : RenderList
     where T : RenderComponent
 {
-    private T[] items = new T[16];
+    // Room for a busy level's balls (each has a label and a trail), so that no list grows as balls come into play.
+    private T[] items = new T[256];
 
     /// <summary>How many are listed.</summary>
     public int Count { get; private set; }

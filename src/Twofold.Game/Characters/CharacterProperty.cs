@@ -86,6 +86,8 @@ public sealed class CharacterProperty : Behaviour
         referenceManager = ReferenceManager.Instance;
         SelectActiveGate();
         gatePassage ??= new GatePassage(this);
+        settleBall ??= SettleBall;
+        settleFatman ??= SettleFatman;
         for (var i = throwRoutines.Count; i < PreparedThrowRoutines; i++)
         {
             throwRoutines.Add(new ThrownBallRoutine());

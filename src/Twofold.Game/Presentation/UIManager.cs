@@ -90,6 +90,7 @@ public sealed class UIManager : Behaviour
         isRestartButtonPressed = false;
         isNextLevelButtonPressed = false;
         PrepareUI();
+        PrepareFlyingGems();
     }
 
     protected override void Update() => CountingGems();
@@ -482,8 +483,8 @@ public sealed class UIManager : Behaviour
     }
 
     /// <summary>
-    /// Made at the win, so the count that follows flies them without allocating: a flight takes 0.25 s and one
-    /// starts every 0.1 s.
+    /// Made with the scene (and again at the win, should any be gone), so neither the win nor the count that follows
+    /// allocates for them: a flight takes 0.25 s and one starts every 0.1 s.
     /// </summary>
     private void PrepareFlyingGems()
     {

@@ -95,16 +95,17 @@ public class PlayAllocationTests(ITestOutputHelper output)
     /// <summary>
     /// A shipped level in play, after five seconds of warm-up (its pools, routines, labels and first contacts): the
     /// bytes of the next 20 s, event frames included (doublings, halvings, thrown balls, gate passages, pop-ups, rival
-    /// decisions). Balls come into play renewed from the level's pool, not copied, and the game's own work allocates
-    /// next to nothing (first uses of count texts aside). What is left is in the physics adapter: a ball coming into play gets a new body from the physics
-    /// library (which has no way to take one back), bounded here per ball over its frames (the frame it comes and the
-    /// 15 after); the spheres of its grow-in are made over from spare ones. In the other frames a few of the library's
-    /// own sets still grow when new pairs meet and islands merge, a few dozen bytes a frame on average.
+    /// decisions, the win). Balls come into play renewed from the level's pool and get bodies and spheres that left
+    /// the physics world before, made over as new ones would be, so the physics allocates nothing for them; bodies made
+    /// with the world serve while none has left yet. What is left are a few first uses in the game, each once a race: a
+    /// character's first bulge of its ball (about 260 B), a ball thrown after a saw (about 50 B), the win's label
+    /// (about 100 B), and at level 20 the contact tracker's lists growing at the busiest moment (about 800 B). The
+    /// budgets cover those and a few tens of bytes more, far below a byte a frame.
     /// </summary>
     [Theory]
-    [InlineData(1, 8, 1400)]
-    [InlineData(20, 40, 1800)]
-    public void LevelInPlay_AllocatesOnlyInThePhysicsAdapter(int level, int steadyBytesPerFrame, int bytesPerBall)
+    [InlineData(1, 1, 32)]
+    [InlineData(20, 1, 16)]
+    public void LevelInPlay_AllocatesNextToNothing_EventFramesIncluded(int level, int steadyBytesPerFrame, int bytesPerBall)
     {
         const int GrowInFrames = 15;
         var host = new GameTestRuntime();

@@ -105,12 +105,17 @@ internal static class GenericWarmup
     public static unsafe List<MethodBase> CalleesOfAssembly(Assembly assembly)
     {
         var found = new List<MethodBase>();
-        if (string.IsNullOrEmpty(assembly.Location))
+        // The shipped single-file build has no assembly files to read: there the pass finds nothing, and the
+        // precompiled code stands in for most of what it would compile.
+#pragma warning disable IL3000
+        var location = assembly.Location;
+#pragma warning restore IL3000
+        if (string.IsNullOrEmpty(location))
         {
             return found;
         }
 
-        using var pe = new PEReader(File.OpenRead(assembly.Location));
+        using var pe = new PEReader(File.OpenRead(location));
         var metadata = pe.GetMetadataReader();
         foreach (var handle in metadata.MethodDefinitions)
         {

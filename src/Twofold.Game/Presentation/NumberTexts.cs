@@ -9,7 +9,7 @@ namespace Twofold.Game.Presentation;
 /// </summary>
 internal sealed class NumberTexts(string prefix, string suffix)
 {
-    private const int Kept = 1024;
+    public const int Kept = 1024;
 
     private readonly string?[] texts = new string?[Kept];
 

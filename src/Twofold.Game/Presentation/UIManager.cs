@@ -274,6 +274,11 @@ public sealed class UIManager : Behaviour
         var gameManager = GameManager.instance;
         var currentLevel = gameManager.IsAlive() ? gameManager.currentLevel : 0;
         var gemCountTotal = gameManager.IsAlive() ? gameManager.gemCountTotal : 0;
+
+        // The counters show the level's gems and, after a win, the total counting up from this one: their texts
+        // are made with the scene.
+        CountTexts.Prepare(0, NumberTexts.Kept);
+        CountTexts.Prepare(gemCountTotal, NumberTexts.Kept);
         foreach (var entry in levelCounts)
         {
             Style(entry, mainColor);

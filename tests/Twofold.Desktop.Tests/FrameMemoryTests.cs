@@ -93,7 +93,7 @@ public class FrameMemoryTests
     }
 
     [Fact]
-    public void Collector_CollectsOnceInTheFrameAfterASceneLoad_AndNeverOnOrdinaryFrames()
+    public void Collector_CollectsOnceSomeFramesAfterASceneLoad_AndNeverOnOrdinaryFrames()
     {
         var runtime = new GameRuntime(log: new Log(new CaptureLogSink()));
         runtime.Scenes.AddToBuildList(new SceneDefinition("Race", rt => rt.CreateObject("Track")));
@@ -112,22 +112,25 @@ public class FrameMemoryTests
         var fullCollections = GC.CollectionCount(2);
         runtime.Scenes.LoadScene("Race");
         runtime.Scenes.LoadScene("Race");
-        runtime.Frame(1 / 60.0);
-        collector.AfterGameFrame(runtime.Scenes);
-        Assert.Equal(0, collector.Collections);
-        Assert.True(collector.LoadFrame);
-
-        // The collection's frame counts as a load's too; the frames after it are play again.
         var loadFrames = new List<bool>();
-        for (var i = 0; i < 3; i++)
+        var collections = new List<int>();
+        for (var i = 0; i < 8; i++)
         {
+            // A load again in the frames before the collection starts the wait over.
+            if (i == 2)
+            {
+                runtime.Scenes.LoadScene("Race");
+            }
+
             runtime.Frame(1 / 60.0);
             collector.AfterGameFrame(runtime.Scenes);
             loadFrames.Add(collector.LoadFrame);
+            collections.Add(collector.Collections);
         }
 
-        Assert.Equal([true, false, false], loadFrames);
-        Assert.Equal(1, collector.Collections);
+        // The loads' frames, those settling after the last and the collection's count apart from play.
+        Assert.Equal([true, true, true, true, true, true, false, false], loadFrames);
+        Assert.Equal([0, 0, 0, 0, 0, 1, 1, 1], collections);
         Assert.True(GC.CollectionCount(2) > fullCollections);
         Assert.Contains("collections at scene loads: 1", collector.Report());
     }

@@ -6,13 +6,15 @@ namespace Twofold.Desktop.Tests;
 
 public class MeshDataTests
 {
-    public static TheoryData<PrimitiveMesh, bool> Shapes()
+    public static TheoryData<PrimitiveMesh, MeshDetail> Shapes()
     {
-        var data = new TheoryData<PrimitiveMesh, bool>();
+        var data = new TheoryData<PrimitiveMesh, MeshDetail>();
         foreach (var mesh in Enum.GetValues<PrimitiveMesh>())
         {
-            data.Add(mesh, false);
-            data.Add(mesh, true);
+            foreach (var detail in Enum.GetValues<MeshDetail>())
+            {
+                data.Add(mesh, detail);
+            }
         }
 
         return data;
@@ -20,9 +22,9 @@ public class MeshDataTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void EveryTriangle_FacesOutwards_AfterTheMirrorToOpenGL(PrimitiveMesh shape, bool far)
+    public void EveryTriangle_FacesOutwards_AfterTheMirrorToOpenGL(PrimitiveMesh shape, MeshDetail detail)
     {
-        var mesh = MeshData.For(shape, far);
+        var mesh = MeshData.For(shape, detail);
         Assert.True(mesh.TriangleCount > 0);
         for (var i = 0; i < mesh.Indices.Count; i += 3)
         {
@@ -44,11 +46,19 @@ public class MeshDataTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Normals_AreUnitLength_AndIndicesInRange(PrimitiveMesh shape, bool far)
+    public void Normals_AreUnitLength_AndIndicesInRange(PrimitiveMesh shape, MeshDetail detail)
     {
-        var mesh = MeshData.For(shape, far);
+        var mesh = MeshData.For(shape, detail);
         Assert.All(mesh.Normals, n => Assert.InRange(n.Length(), 0.999f, 1.001f));
         Assert.All(mesh.Indices, i => Assert.InRange(i, 0, mesh.Positions.Count - 1));
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void EveryDetail_KeepsTheUnitShapesSize(PrimitiveMesh shape, MeshDetail detail)
+    {
+        // Culling and the size rules read the fine mesh's bounds for every detail.
+        Assert.Equal(MeshData.For(shape).BoundingRadius, MeshData.For(shape, detail).BoundingRadius, 2);
     }
 
     [Theory]
@@ -66,11 +76,14 @@ public class MeshDataTests
         Assert.Equal(halfHeight, max.Y, 2);
     }
 
-    [Fact]
-    public void Spheres_StayLowPoly()
+    [Theory]
+    [InlineData(PrimitiveMesh.Sphere, MeshDetail.Fine, 150, 260)]
+    [InlineData(PrimitiveMesh.Sphere, MeshDetail.Coarse, 60, 130)]
+    [InlineData(PrimitiveMesh.Sphere, MeshDetail.Tiny, 30, 60)]
+    [InlineData(PrimitiveMesh.Capsule, MeshDetail.Tiny, 30, 80)]
+    public void Meshes_StayLowPoly(PrimitiveMesh shape, MeshDetail detail, int least, int most)
     {
-        Assert.InRange(MeshData.For(PrimitiveMesh.Sphere).TriangleCount, 150, 260);
-        Assert.InRange(MeshData.For(PrimitiveMesh.Sphere, far: true).TriangleCount, 60, 130);
+        Assert.InRange(MeshData.For(shape, detail).TriangleCount, least, most);
     }
 
     /// <summary>A direction pointing out of the shape at a surface point (drawing space; shapes are Z-symmetric).</summary>

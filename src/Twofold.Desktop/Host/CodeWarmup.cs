@@ -28,7 +28,8 @@ internal static class CodeWarmup
             {
                 var clock = Stopwatch.StartNew();
                 var count = Prepare(assemblies);
-                log.Info($"compiled {count} methods ahead of play in {clock.ElapsedMilliseconds} ms");
+                var generic = GenericWarmup.Prepare(assemblies);
+                log.Info($"compiled {count} methods and {generic} generic instances ahead of play in {clock.ElapsedMilliseconds} ms");
             }
             catch (Exception e)
             {
@@ -47,6 +48,17 @@ internal static class CodeWarmup
     public static int Prepare(IEnumerable<Assembly> assemblies)
     {
         var count = 0;
+        foreach (var method in DeclaredMethods(assemblies))
+        {
+            count += Prepare(method);
+        }
+
+        return count;
+    }
+
+    /// <summary>Every method and constructor with a body declared in the given assemblies' non-generic types.</summary>
+    private static IEnumerable<MethodBase> DeclaredMethods(IEnumerable<Assembly> assemblies)
+    {
         foreach (var assembly in assemblies)
         {
             foreach (var type in Types(assembly))
@@ -58,22 +70,23 @@ internal static class CodeWarmup
 
                 foreach (var method in type.GetMethods(Declared))
                 {
-                    count += Prepare(method);
+                    if (!method.ContainsGenericParameters)
+                    {
+                        yield return method;
+                    }
                 }
 
                 foreach (var constructor in type.GetConstructors(Declared))
                 {
-                    count += Prepare(constructor);
+                    yield return constructor;
                 }
             }
         }
-
-        return count;
     }
 
     private static int Prepare(MethodBase method)
     {
-        if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() is null)
+        if (method.IsAbstract || method.ContainsGenericParameters || !HasBody(method))
         {
             return 0;
         }
@@ -89,6 +102,11 @@ internal static class CodeWarmup
             return 0;
         }
     }
+
+    /// <summary>Whether a method has IL of its own, told by its flags (reading its body would allocate a copy of it).</summary>
+    private static bool HasBody(MethodBase method) =>
+        (method.Attributes & MethodAttributes.PinvokeImpl) == 0
+        && (method.MethodImplementationFlags & (MethodImplAttributes.Runtime | MethodImplAttributes.InternalCall)) == 0;
 
     private static Type[] Types(Assembly assembly)
     {

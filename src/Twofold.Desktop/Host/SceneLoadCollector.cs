@@ -14,8 +14,15 @@ namespace Twofold.Desktop.Host;
 /// <param name="loadsSoFar">Loads made before the first frame: start-up has no cover to hide a pause behind.</param>
 internal sealed partial class SceneLoadCollector(int loadsSoFar)
 {
+    /// <summary>
+    /// Frames from a load to its collection: the new scene's first frames run its first updates (and, in the
+    /// first level of a run, compile code never run before), and a pause in one of them would add to that.
+    /// The cover stays up far longer.
+    /// </summary>
+    public const int SettleFrames = 3;
+
     private int seenLoads = loadsSoFar;
-    private bool due;
+    private int wait = -1;
     private bool trimWorks = OperatingSystem.IsLinux();
 
     /// <summary>How many collections this has made.</summary>
@@ -26,27 +33,32 @@ internal sealed partial class SceneLoadCollector(int loadsSoFar)
 
     public double LastPause { get; private set; }
 
-    /// <summary>Whether the last game frame loaded a scene or collected after one (measuring counts these apart).</summary>
+    /// <summary>
+    /// Whether the last game frame belongs to a scene load: the load, the frames settling after it or the
+    /// collection (measuring counts these apart from play).
+    /// </summary>
     public bool LoadFrame { get; private set; }
 
     /// <summary>
-    /// After the game's frame: collects in the frame after one that loaded a scene, so the pause does not add
-    /// to the rebuild's own long frame.
+    /// After the game's frame: collects <see cref="SettleFrames"/> frames after the last one that loaded a scene.
     /// </summary>
     public void AfterGameFrame(SceneManager scenes)
     {
         var loaded = scenes.LoadCount != seenLoads;
         seenLoads = scenes.LoadCount;
-        LoadFrame = loaded;
-        if (!due || loaded)
+        LoadFrame = loaded || wait >= 0;
+        if (loaded)
         {
-            due |= loaded;
+            wait = SettleFrames;
             return;
         }
 
-        LoadFrame = true;
+        if (wait < 0 || --wait > 0)
+        {
+            return;
+        }
 
-        due = false;
+        wait = -1;
         var start = Stopwatch.GetTimestamp();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         TrimNativeHeap();

@@ -87,7 +87,7 @@ internal sealed class ProfileSession(int frames, int warmup, bool bare, StartupT
         var count = 0;
         for (var i = 0; i < SceneFrame.MeshKinds; i++)
         {
-            count += frame.Near[i].Count + frame.Far[i].Count + frame.Clear[i].Count;
+            count += frame.Near[i].Count + frame.Far[i].Count + frame.Tiny[i].Count + frame.Clear[i].Count;
         }
 
         return count;

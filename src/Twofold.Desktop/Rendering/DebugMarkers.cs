@@ -23,7 +23,7 @@ internal static class DebugMarkers
                 continue;
             }
 
-            MeshPass.Queue(frame, Twofold.Engine.Rendering.PrimitiveMesh.Box, Space.Compose(new Vector3(0.4f), t.Rotation, p), new Twofold.Engine.Color(0.85f, 0.85f, 0.9f), Vector3.Distance(p, view.Eye), ref stats);
+            MeshPass.Queue(frame, Twofold.Engine.Rendering.PrimitiveMesh.Box, Space.Compose(new Vector3(0.4f), t.Rotation, p), new Twofold.Engine.Color(0.85f, 0.85f, 0.9f), Vector3.Distance(p, view.Eye), view.PixelRadius(p, 0.2f), ref stats);
             if (t.Parent is null || t.Parent.Parent is null)
             {
                 var at = p + new Vector3(0, 0.6f, 0);

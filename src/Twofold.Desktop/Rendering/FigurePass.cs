@@ -63,7 +63,9 @@ internal sealed class FigurePass(SceneView view, BodyPoses poses, ShadowPass sha
                     FigurePaint.Skin => skin,
                     _ => EyeColor,
                 };
-                MeshPass.Queue(frame, part.Mesh, part.Local * world, color, distance, ref stats);
+                // Each part by its own size on screen: the eyes are tiny well before the body is.
+                var placed = part.Local * world;
+                MeshPass.Queue(frame, part.Mesh, placed, color, distance, view.PixelRadius(placed.Translation, 0.5f * BodyPoses.MaxScale(placed)), ref stats);
             }
 
             shadows.Add(frame, figure, origin, 0.5f * scale);

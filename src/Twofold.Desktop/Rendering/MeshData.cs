@@ -3,6 +3,14 @@ using Twofold.Engine.Rendering;
 
 namespace Twofold.Desktop.Rendering;
 
+/// <summary>How finely a unit mesh is cut: for near instances, far ones, and those only a few pixels across.</summary>
+public enum MeshDetail
+{
+    Fine,
+    Coarse,
+    Tiny,
+}
+
 /// <summary>
 /// An indexed triangle mesh in game-world axes (left-handed, counter-clockwise seen from outside after the Z
 /// mirror to drawing space), built once per unit shape.
@@ -48,14 +56,19 @@ internal sealed class MeshData
         Indices.Add((ushort)c);
     }
 
-    public static MeshData For(PrimitiveMesh mesh, bool far = false) => mesh switch
+    public static MeshData For(PrimitiveMesh mesh, MeshDetail detail = MeshDetail.Fine) => (mesh, detail) switch
     {
-        PrimitiveMesh.Sphere => far ? Sphere(12, 6) : Sphere(16, 8),
-        PrimitiveMesh.Box => Box(),
-        PrimitiveMesh.Cylinder => Cylinder(far ? 10 : 20),
-        PrimitiveMesh.Capsule => Capsule(far ? 10 : 14, far ? 3 : 4),
-        PrimitiveMesh.Cone => Cone(far ? 10 : 20),
-        PrimitiveMesh.Ring => Ring(far ? 32 : 48, far ? 4 : 8),
+        (PrimitiveMesh.Sphere, MeshDetail.Fine) => Sphere(16, 8),
+        (PrimitiveMesh.Sphere, MeshDetail.Coarse) => Sphere(12, 6),
+        (PrimitiveMesh.Sphere, _) => Sphere(8, 4),
+        (PrimitiveMesh.Cylinder, _) => Cylinder(detail switch { MeshDetail.Fine => 20, MeshDetail.Coarse => 10, _ => 8 }),
+        (PrimitiveMesh.Capsule, MeshDetail.Fine) => Capsule(14, 4),
+        (PrimitiveMesh.Capsule, MeshDetail.Coarse) => Capsule(10, 3),
+        (PrimitiveMesh.Capsule, _) => Capsule(8, 2),
+        (PrimitiveMesh.Cone, _) => Cone(detail switch { MeshDetail.Fine => 20, MeshDetail.Coarse => 10, _ => 8 }),
+        // Rings are the arenas' borders: never a few pixels across, so the coarse one is the least.
+        (PrimitiveMesh.Ring, MeshDetail.Fine) => Ring(48, 8),
+        (PrimitiveMesh.Ring, _) => Ring(32, 4),
         _ => Box(),
     };
 

@@ -6,11 +6,18 @@ namespace Twofold.Desktop.Rendering;
 
 /// <summary>
 /// Meshes: every registered <see cref="MeshRenderer"/> as an instance of its unit mesh, culled by the view,
-/// near ones with the fine mesh and far ones with the coarse, see-through ones apart; casters add their shadow.
+/// near ones with the fine mesh, far ones with the coarse and the far ones only a few pixels across with the
+/// least detailed, see-through ones apart; casters add their shadow.
 /// </summary>
 internal sealed class MeshPass(MeshBatch[] near, SceneView view, BodyPoses poses, ShadowPass shadows)
 {
     public const float FarLodDistance = 16f;
+
+    /// <summary>
+    /// Below this on-screen radius a far instance takes the least detailed mesh: eight sides then stray from
+    /// the round outline by under a pixel, as the coarse mesh's twelve do where it takes over from the fine one.
+    /// </summary>
+    public const float TinyPixels = 10f;
 
     public void Collect(RenderRegistry registry, SceneFrame frame, ref RenderStats stats)
     {
@@ -31,7 +38,7 @@ internal sealed class MeshPass(MeshBatch[] near, SceneView view, BodyPoses poses
                 continue;
             }
 
-            Queue(frame, r.Mesh, world, r.Material.Color, Vector3.Distance(centre, view.Eye) / MathF.Max(scale, 0.5f), ref stats);
+            Queue(frame, r.Mesh, world, r.Material.Color, Vector3.Distance(centre, view.Eye) / MathF.Max(scale, 0.5f), view.PixelRadius(centre, 0.5f * scale), ref stats);
             if (r.CastsShadow)
             {
                 shadows.Add(frame, r, centre - new Vector3(0, radius * 0.98f, 0), radius * 1.2f);
@@ -39,7 +46,11 @@ internal sealed class MeshPass(MeshBatch[] near, SceneView view, BodyPoses poses
         }
     }
 
-    public static void Queue(SceneFrame frame, PrimitiveMesh mesh, in Matrix4x4 world, EngineColor color, float distance, ref RenderStats stats)
+    /// <summary>
+    /// Queues one instance by its look and size: <paramref name="distance"/> from the eye over the object's size
+    /// picks fine or coarse, <paramref name="pixels"/> (the unit shape's half width on screen) the tiny one.
+    /// </summary>
+    public static void Queue(SceneFrame frame, PrimitiveMesh mesh, in Matrix4x4 world, EngineColor color, float distance, float pixels, ref RenderStats stats)
     {
         var layout = Space.ToDrawLayout(world);
         var c = new Vector4(color.R, color.G, color.B, color.A);
@@ -49,7 +60,7 @@ internal sealed class MeshPass(MeshBatch[] near, SceneView view, BodyPoses poses
         }
         else if (distance > FarLodDistance)
         {
-            frame.Far[(int)mesh].Add(layout, c);
+            (pixels < TinyPixels ? frame.Tiny : frame.Far)[(int)mesh].Add(layout, c);
         }
         else
         {

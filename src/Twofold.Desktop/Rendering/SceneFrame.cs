@@ -16,9 +16,13 @@ internal sealed class SceneFrame(int room = 64)
     /// <summary>Room for the busiest frames of a late level, so a race never grows an array mid-play.</summary>
     public const int LiveRoom = 512;
 
-    /// <summary>Opaque near, opaque far (coarse meshes), then see-through: one list per unit mesh in each.</summary>
+    /// <summary>
+    /// Opaque near, opaque far (coarse meshes), opaque and only a few pixels across (the least detailed meshes),
+    /// then see-through: one list per unit mesh in each.
+    /// </summary>
     public readonly InstanceList[] Near = NewLists(room);
     public readonly InstanceList[] Far = NewLists(room);
+    public readonly InstanceList[] Tiny = NewLists(room);
     public readonly InstanceList[] Clear = NewLists(room);
 
     public Color Background;
@@ -56,6 +60,7 @@ internal sealed class SceneFrame(int room = 64)
         {
             Near[i].Clear();
             Far[i].Clear();
+            Tiny[i].Clear();
             Clear[i].Clear();
         }
 
@@ -78,6 +83,7 @@ internal sealed class SceneFrame(int room = 64)
         {
             Near[i].CopyTo(other.Near[i]);
             Far[i].CopyTo(other.Far[i]);
+            Tiny[i].CopyTo(other.Tiny[i]);
             Clear[i].CopyTo(other.Clear[i]);
         }
 

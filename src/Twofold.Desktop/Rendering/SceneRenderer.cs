@@ -21,6 +21,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly LitShader shader;
     private readonly MeshBatch[] near = new MeshBatch[MeshKinds];
     private readonly MeshBatch[] far = new MeshBatch[MeshKinds];
+    private readonly MeshBatch[] tiny = new MeshBatch[MeshKinds];
     private readonly LabelAtlas atlas;
     private readonly TrailTracker trails = new();
     private readonly SceneView view = new();
@@ -38,7 +39,8 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var mesh in Enum.GetValues<PrimitiveMesh>())
         {
             near[(int)mesh] = new MeshBatch(MeshData.For(mesh));
-            far[(int)mesh] = new MeshBatch(MeshData.For(mesh, far: true));
+            far[(int)mesh] = new MeshBatch(MeshData.For(mesh, MeshDetail.Coarse));
+            tiny[(int)mesh] = new MeshBatch(MeshData.For(mesh, MeshDetail.Tiny));
         }
 
         atlas = new LabelAtlas(font);
@@ -159,6 +161,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             DrawBatch(near[i], drawn.Near[i], ref stats);
             DrawBatch(far[i], drawn.Far[i], ref stats);
+            DrawBatch(tiny[i], drawn.Tiny[i], ref stats);
         }
 
         Rlgl.DisableDepthMask();
@@ -209,7 +212,7 @@ internal sealed class SceneRenderer : IDisposable
             if (p.Alive)
             {
                 var size = p.CurrentSize;
-                MeshPass.Queue(frame, PrimitiveMesh.Sphere, Space.Compose(new Vector3(size), Quaternion.Identity, p.Position), p.Color, MeshPass.FarLodDistance + 1f, ref stats);
+                MeshPass.Queue(frame, PrimitiveMesh.Sphere, Space.Compose(new Vector3(size), Quaternion.Identity, p.Position), p.Color, MeshPass.FarLodDistance + 1f, view.PixelRadius(p.Position, 0.5f * size), ref stats);
             }
         }
     }
@@ -240,6 +243,11 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         foreach (var batch in far)
+        {
+            batch.Dispose();
+        }
+
+        foreach (var batch in tiny)
         {
             batch.Dispose();
         }

@@ -59,6 +59,9 @@ internal sealed class SceneView
         DrawUp = Space.ToDraw(Vector3.Transform(Vector3.UnitY, Rotation));
     }
 
+    /// <summary>The on-screen radius in pixels of a sphere of <paramref name="radius"/> at <paramref name="centre"/>.</summary>
+    public float PixelRadius(Vector3 centre, float radius) => radius * PixelsPerUnit / MathF.Max(Frustum.Depth(centre), NearClip);
+
     /// <summary>Pixels from the screen's centre (x right, y up) of a point in front of the camera.</summary>
     public Vector2 ToScreen(Vector3 world, out float depth)
     {

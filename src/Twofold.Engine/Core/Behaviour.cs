@@ -80,7 +80,14 @@ public abstract class Behaviour : Component
 
     internal bool StartPending { get; set; }
 
-    internal BehaviourTraits Traits => BehaviourTraits.Of(GetType());
+    /// <summary>
+    /// Looked up when the behaviour is made: the first look-up of a type reflects over it (kilobytes), and a
+    /// component on a hidden panel is made with its scene but first enabled in play.
+    /// </summary>
+    internal BehaviourTraits Traits { get; }
+
+    /// <summary>Finds the type's callbacks once per type.</summary>
+    protected Behaviour() => Traits = BehaviourTraits.Of(GetType());
 
     /// <summary>Creation step: runs once, before any <c>Start</c> of the same scene load.</summary>
     protected internal virtual void Awake()

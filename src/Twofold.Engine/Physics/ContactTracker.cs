@@ -138,7 +138,14 @@ internal sealed class ContactTracker(World world, CollisionMatrix matrix)
         ending.Clear();
         for (var i = 0; i < left.Count; i++)
         {
-            var keys = left[i].OpenPairs;
+            var body = left[i];
+            if (body.IsStatic)
+            {
+                EndingOfStatic(body);
+                continue;
+            }
+
+            var keys = body.OpenPairs;
             for (var k = 0; k < keys.Count; k++)
             {
                 if (!ending.Contains(keys[k]))
@@ -156,12 +163,42 @@ internal sealed class ContactTracker(World world, CollisionMatrix matrix)
         }
     }
 
+    // A static body keeps no list of its pairs: a platform touches every ball on it, and its list grew again in every
+    // level, as each level's statics take other bodies from the pool. Only a static that leaves needs its pairs,
+    // found in the open pairs then (the events are sorted, so the order they are found in is free).
+    private void EndingOfStatic(PhysicsBody body)
+    {
+        foreach (var (key, entry) in open)
+        {
+            if ((ReferenceEquals(entry.Pair.A, body) || ReferenceEquals(entry.Pair.B, body)) && !ending.Contains(key))
+            {
+                ending.Add(key);
+            }
+        }
+    }
+
     private void End(in OpenContact pair)
     {
         open.Remove(pair.Key);
-        pair.A.OpenPairs.Remove(pair.Key);
-        pair.B.OpenPairs.Remove(pair.Key);
+        ForgetPair(pair.A, pair.Key);
+        ForgetPair(pair.B, pair.Key);
         Events.Add(new ContactEvent(false, pair));
+    }
+
+    private static void KeepPair(PhysicsBody body, long key)
+    {
+        if (!body.IsStatic)
+        {
+            body.OpenPairs.Add(key);
+        }
+    }
+
+    private static void ForgetPair(PhysicsBody body, long key)
+    {
+        if (!body.IsStatic)
+        {
+            body.OpenPairs.Remove(key);
+        }
     }
 
     private void Collect(List<PhysicsBody> stirred)
@@ -347,8 +384,8 @@ internal sealed class ContactTracker(World world, CollisionMatrix matrix)
         ContactPoint(ref data, arbiter, out var point, out var normal);
         var pair = new OpenContact(contact.Key, contact.A, contact.B, colliderA, colliderB, point, aIsFirst ? normal : -normal);
         open.Add(pair.Key, new OpenEntry(pair) { Seen = stamp });
-        contact.A.OpenPairs.Add(pair.Key);
-        contact.B.OpenPairs.Add(pair.Key);
+        KeepPair(contact.A, pair.Key);
+        KeepPair(contact.B, pair.Key);
         Events.Add(new ContactEvent(true, pair));
     }
 

@@ -41,7 +41,7 @@ internal sealed class PhysicsBody
     /// <summary>Equals the world's step stamp while the body is awake or fell asleep in the last step.</summary>
     public int AwakeStamp { get; set; } = -1;
 
-    /// <summary>Keys of the touching pairs this body is in (see the contact tracker).</summary>
+    /// <summary>Keys of the touching pairs this body is in, kept for bodies that are not static (see the contact tracker).</summary>
     public List<long> OpenPairs { get; } = new(8);
 
     /// <summary>True once the body has left the world.</summary>

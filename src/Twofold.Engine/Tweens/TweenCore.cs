@@ -364,8 +364,13 @@ internal abstract class TweenCore
             ? seconds
             : throw new ArgumentOutOfRangeException(name, seconds, "A tween time is a finite number of seconds ≥ 0.");
 
+    // Enum.IsDefined keeps its table in a cache the collector may drop, and builds it again (about 260 B) on the
+    // next call: a count taken once keeps the checks free of allocation.
+    private static readonly int EaseCount = Enum.GetValues<Ease>().Length;
+    private static readonly int LoopTypeCount = Enum.GetValues<LoopType>().Length;
+
     internal static Ease CheckEase(Ease ease) =>
-        Enum.IsDefined(ease) ? ease : throw new ArgumentOutOfRangeException(nameof(ease), ease, "Unknown easing.");
+        (uint)ease < (uint)EaseCount ? ease : throw new ArgumentOutOfRangeException(nameof(ease), ease, "Unknown easing.");
 
     internal static int CheckLoops(int count) =>
         count == -1 || count >= 1
@@ -373,7 +378,7 @@ internal abstract class TweenCore
             : throw new ArgumentOutOfRangeException(nameof(count), count, "Loops are −1 (forever) or a count ≥ 1.");
 
     internal static LoopType CheckLoopType(LoopType type) =>
-        Enum.IsDefined(type) ? type : throw new ArgumentOutOfRangeException(nameof(type), type, "Unknown loop type.");
+        (uint)type < (uint)LoopTypeCount ? type : throw new ArgumentOutOfRangeException(nameof(type), type, "Unknown loop type.");
 
     internal void MarkKilled()
     {

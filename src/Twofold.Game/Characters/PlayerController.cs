@@ -19,7 +19,7 @@ public sealed class PlayerController : Behaviour
     private const float RivalBallSpin = 5f;
     private const float ZeroLengthSquared = 1e-10f;
 
-    private readonly List<PlayerController> everyone = [];
+    private readonly List<PlayerController> everyone = new(16);
     private bool foundEveryone;
 
     public CharacterType characterType = CharacterType.Player;

@@ -9,8 +9,9 @@ namespace Twofold.Game.Characters;
 /// </summary>
 internal sealed class ThrownBallRoutine : IEnumerator
 {
-    private static readonly WaitForSeconds TrailWait = new(1.5f);
-    private static readonly WaitForSeconds UncollectableWait = new(0.5f);
+    // The routine's own, made with it: shared static waits were made at the first throw in play.
+    private readonly WaitForSeconds trailWait = new(1.5f);
+    private readonly WaitForSeconds uncollectableWait = new(0.5f);
 
     private CollectableBall? ball;
     private bool trail;
@@ -51,7 +52,7 @@ internal sealed class ThrownBallRoutine : IEnumerator
                     ball.GameObject.Layer = Layers.UncollectableBall;
                 }
 
-                Current = trail ? TrailWait : UncollectableWait;
+                Current = trail ? trailWait : uncollectableWait;
                 return true;
             case 1:
                 if (trail)

@@ -96,6 +96,12 @@ public sealed class GameManager : Behaviour
         isLevelCompleted = true;
     }
 
+    // "10X": each multiplier's caption is made once, by the finish when the level is built.
+    private static readonly NumberTexts MultiplierTexts = new("", "X");
+
+    /// <summary>The caption of <paramref name="multiplier"/> on the complete panel ("10X").</summary>
+    internal static string MultiplierText(int multiplier) => MultiplierTexts.Of(multiplier);
+
     /// <summary>Win through the multiplying finish: the level's gems are multiplied.</summary>
     public void LevelComplete(int multiplier)
     {
@@ -112,7 +118,7 @@ public sealed class GameManager : Behaviour
         var label = UIManager.instance?.multiplierText;
         if (label is not null)
         {
-            label.Text = multiplier.ToString(CultureInfo.InvariantCulture) + "X";
+            label.Text = MultiplierText(multiplier);
         }
 
         gemCountTotalTemp = gemCountTotal;

@@ -26,7 +26,16 @@ public sealed class GoalHint : Behaviour
     private CharacterProperty? player;
     private static readonly NumberTexts GoalTexts = new("Make ", "!");
 
-    protected override void Start() => player = Runtime.FindWithTag(Tags.PLAYER)?.GetComponent<CharacterProperty>();
+    protected override void Start()
+    {
+        player = Runtime.FindWithTag(Tags.PLAYER)?.GetComponent<CharacterProperty>();
+
+        // Gate values are doublings: their texts are made with the scene, not at the first sight of a gate.
+        for (var value = 2; value < NumberTexts.Kept; value *= 2)
+        {
+            Goal(value);
+        }
+    }
 
     protected override void LateUpdate()
     {

@@ -12,6 +12,11 @@ public sealed class ResultLook : Behaviour
 {
     private static readonly string[] Wins = ["1st!", "2nd!", "3rd!"];
 
+    // The places of a level's field, made with the first panel rather than when it first shows in play.
+    private static readonly string[] Places = [.. Enumerable.Range(1, 16).Select(MakeText)];
+
+    public ResultLook() => _ = Places.Length;
+
     public TextLabel? place;
 
     protected override void OnEnable()
@@ -26,7 +31,9 @@ public sealed class ResultLook : Behaviour
     }
 
     /// <summary>The caption of a final place (from 1).</summary>
-    public static string Text(int rank) => rank is >= 1 and <= 3 ? Wins[rank - 1] : rank < 1 ? "" : "You came " + Ordinal(rank);
+    public static string Text(int rank) => rank >= 1 && rank <= Places.Length ? Places[rank - 1] : MakeText(rank);
+
+    private static string MakeText(int rank) => rank is >= 1 and <= 3 ? Wins[rank - 1] : rank < 1 ? "" : "You came " + Ordinal(rank);
 
     private static string Ordinal(int n)
     {

@@ -13,6 +13,12 @@ public sealed class RevealAfter : Behaviour
     public GameObject? target;
     public float seconds;
 
+    // Made with the component, not at its first enabling (a hidden panel wakes in play), and used again at every
+    // enabling. A copy's field points to its template's: it makes its own.
+    private Reveal reveal;
+
+    public RevealAfter() => reveal = new Reveal(this);
+
     protected override void OnEnable()
     {
         if (target is null)
@@ -21,12 +27,45 @@ public sealed class RevealAfter : Behaviour
         }
 
         target.SetActive(false);
-        StartRoutine(Reveal());
+        if (reveal.Owner != this)
+        {
+            reveal = new Reveal(this);
+        }
+
+        StartRoutine(reveal.Restart());
     }
 
-    private IEnumerator Reveal()
+    private sealed class Reveal(RevealAfter owner) : IEnumerator
     {
-        yield return new WaitForSeconds(seconds);
-        target?.SetActive(true);
+        private readonly WaitForSeconds wait = new(0f);
+        private bool waited;
+
+        public RevealAfter Owner => owner;
+
+        public object? Current { get; private set; }
+
+        public Reveal Restart()
+        {
+            waited = false;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!waited)
+            {
+                waited = true;
+                wait.Seconds = owner.seconds;
+                Current = wait;
+                return true;
+            }
+
+            Current = null;
+            owner.target?.SetActive(true);
+            return false;
+        }
+
+        public void Reset() => Restart();
     }
 }

@@ -28,6 +28,11 @@ public sealed class UIManager : Behaviour
 
     private readonly List<GemIcon> flyingGems = [];
 
+    // The result's timed steps, made with the interface (each runs at most once a scene).
+    private ResultSequence? completeSequence;
+    private ResultSequence? multiplySequence;
+    private ResultSequence? failSequence;
+
     public static UIManager? instance;
 
     public string font = "";
@@ -91,6 +96,11 @@ public sealed class UIManager : Behaviour
         isNextLevelButtonPressed = false;
         PrepareUI();
         PrepareFlyingGems();
+
+        // Made here, not kept from a copied interface's fields: a sequence works on its own interface.
+        completeSequence = new ResultSequence(this, ResultSequence.Kind.Complete);
+        multiplySequence = new ResultSequence(this, ResultSequence.Kind.Multiply);
+        failSequence = new ResultSequence(this, ResultSequence.Kind.Fail);
     }
 
     protected override void Update() => CountingGems();
@@ -133,7 +143,7 @@ public sealed class UIManager : Behaviour
             return;
         }
 
-        StartRoutine(WaitForLevelComplete(delay));
+        StartRoutine((completeSequence ??= new ResultSequence(this, ResultSequence.Kind.Complete)).Restart(delay));
         PrepareFlyingGems();
         isLevelCompletedForUI = true;
     }
@@ -146,7 +156,7 @@ public sealed class UIManager : Behaviour
             return;
         }
 
-        StartRoutine(WaitForLevelFail(delay));
+        StartRoutine((failSequence ??= new ResultSequence(this, ResultSequence.Kind.Fail)).Restart(delay));
         isLevelFailedForUI = true;
     }
 
@@ -264,6 +274,11 @@ public sealed class UIManager : Behaviour
         var gameManager = GameManager.instance;
         var currentLevel = gameManager.IsAlive() ? gameManager.currentLevel : 0;
         var gemCountTotal = gameManager.IsAlive() ? gameManager.gemCountTotal : 0;
+
+        // The counters show the level's gems and, after a win, the total counting up from this one: their texts
+        // are made with the scene.
+        CountTexts.Prepare(0, NumberTexts.Kept);
+        CountTexts.Prepare(gemCountTotal, NumberTexts.Kept);
         foreach (var entry in levelCounts)
         {
             Style(entry, mainColor);
@@ -346,42 +361,29 @@ public sealed class UIManager : Behaviour
         }
     }
 
-    private IEnumerator WaitForLevelComplete(float delay)
+    /// <summary>Hides the play panel and shows panel <paramref name="index"/> (1 complete, 2 fail).</summary>
+    internal void SwapPanel(int index)
     {
-        yield return new WaitForSeconds(delay);
         Entry(panels, 0)?.SetActive(false);
-        Entry(panels, 1)?.SetActive(true);
-        yield return new WaitForSeconds(0.5f);
-        StartRoutine(WaitForMultiply());
+        Entry(panels, index)?.SetActive(true);
     }
 
-    private IEnumerator WaitForMultiply()
+    internal void StartMultiply() => StartRoutine((multiplySequence ??= new ResultSequence(this, ResultSequence.Kind.Multiply)).Restart());
+
+    /// <summary>Starts the multiplier's animation after a multiplied win; false when the win was not multiplied.</summary>
+    internal bool PlayMultiplier()
     {
         var gameManager = GameManager.instance;
-        if (gameManager.IsAlive() && gameManager.isMultiplied)
+        if (!gameManager.IsAlive() || !gameManager.isMultiplied)
         {
-            multiplierText?.GetComponent<Animator>()?.SetTrigger(MultiplyTrigger);
-            yield return new WaitForSeconds(0.1f);
-            RefreshGemCountInLevel();
-            yield return new WaitForSeconds(0.3f);
-            yield return new WaitForSeconds(0.4f);
-        }
-        else
-        {
-            yield return new WaitForSeconds(0.4f);
+            return false;
         }
 
-        CountGems();
+        multiplierText?.GetComponent<Animator>()?.SetTrigger(MultiplyTrigger);
+        return true;
     }
 
-    private IEnumerator WaitForLevelFail(float delay)
-    {
-        yield return new WaitForSeconds(delay);
-        Entry(panels, 0)?.SetActive(false);
-        Entry(panels, 2)?.SetActive(true);
-    }
-
-    private void CountGems()
+    internal void CountGems()
     {
         speedCountGems = 2f;
         letCountGems = true;

@@ -16,6 +16,8 @@ public sealed class Finish : Behaviour
     /// </summary>
     public GateController? gate;
 
+    protected override void Start() => GameManager.MultiplierText(GemMultiplier);
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.GameObject.CompareTag(Tags.PLAYER) || !GameManager.instance.IsAlive())

@@ -58,6 +58,44 @@ public class ContactTests
         Assert.Equal(1, runtime.Physics.ContactCount);
     }
 
+    [Theory]
+    [InlineData("ground destroyed", 1)]
+    [InlineData("ground disabled", 1)]
+    [InlineData("ground destroyed", 12)]
+    [InlineData("ground disabled", 12)]
+    public void GroundLeavingUnderRestingBalls_EndsEachContactOnce(string change, int balls)
+    {
+        var runtime = PhysicsTestKit.NewRuntime();
+        var ground = runtime.StaticBox("ground", Vector3.Zero, new Vector3(40, 1, 40));
+        var wall = runtime.StaticBox("wall", new Vector3(0, 1.5f, -1.02f), new Vector3(40, 2, 1));
+        var logs = new List<ContactLog>();
+        for (var i = 0; i < balls; i++)
+        {
+            logs.Add(runtime.Ball($"ball {i}", new Vector3(i * 1.5f, 1.01f, 0)).Log());
+        }
+
+        var wallLog = wall.Log();
+        runtime.Steps(200);
+        Assert.All(logs, log => Assert.Contains("enter ground", log.Lines));
+        var touching = runtime.Physics.ContactCount;
+
+        if (change == "ground destroyed")
+        {
+            runtime.Destroy(ground.GameObject);
+        }
+        else
+        {
+            ground.GameObject.SetActive(false);
+        }
+
+        runtime.Steps(1);
+
+        // Each ball's contact with the ground ends once; the wall's pairs are untouched by it.
+        Assert.All(logs, log => Assert.Single(log.Lines, "exit ground"));
+        Assert.Equal(touching - balls, runtime.Physics.ContactCount);
+        Assert.DoesNotContain(wallLog.Lines, line => line.StartsWith("exit", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Collision_DescribesTheOtherParty_DuringItsCallback()
     {

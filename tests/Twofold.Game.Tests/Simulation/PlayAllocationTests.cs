@@ -96,16 +96,14 @@ public class PlayAllocationTests(ITestOutputHelper output)
     /// A shipped level in play, after five seconds of warm-up (its pools, routines, labels and first contacts): the
     /// bytes of the next 20 s, event frames included (doublings, halvings, thrown balls, gate passages, pop-ups, rival
     /// decisions, the win). Balls come into play renewed from the level's pool and get bodies and spheres that left
-    /// the physics world before, made over as new ones would be, so the physics allocates nothing for them; bodies made
-    /// with the world serve while none has left yet. What is left are a few first uses in the game, each once a race: a
-    /// character's first bulge of its ball (about 260 B), a ball thrown after a saw (about 50 B), the win's label
-    /// (about 100 B), and at level 20 the contact tracker's lists growing at the busiest moment (about 800 B). The
-    /// budgets cover those and a few tens of bytes more, far below a byte a frame.
+    /// the physics world before, made over as new ones would be; texts, routines and waits of the race and the win
+    /// are made with the scene. Nothing is left to allocate: frames with a ball coming into play and the others are
+    /// told apart only to say which kind a regression is in.
     /// </summary>
     [Theory]
-    [InlineData(1, 1, 32)]
-    [InlineData(20, 1, 16)]
-    public void LevelInPlay_AllocatesNextToNothing_EventFramesIncluded(int level, int steadyBytesPerFrame, int bytesPerBall)
+    [InlineData(1)]
+    [InlineData(20)]
+    public void LevelInPlay_AllocatesNothing_EventFramesIncluded(int level)
     {
         const int GrowInFrames = 15;
         var host = new GameTestRuntime();
@@ -153,7 +151,7 @@ public class PlayAllocationTests(ITestOutputHelper output)
             $"({runtime.ObjectsRenewed} renewed in all), {ballFrames} frames of theirs: {ballBytes} B; the other {frames - ballFrames}: {steadyBytes} B ({allocatingSteady} allocate)");
 
         Assert.True(frames >= 600, $"the race ended after {frames} frames");
-        Assert.InRange(steadyBytes / (double)Math.Max(1, frames - ballFrames), 0, steadyBytesPerFrame);
-        Assert.InRange(ballBytes / (double)Math.Max(1, ballsCome), 0, bytesPerBall);
+        Assert.Equal(0, steadyBytes);
+        Assert.Equal(0, ballBytes);
     }
 }

@@ -36,8 +36,18 @@ public class FrameMemoryTests
     {
         var frame = new InterfaceFrame();
         var counters = Enumerable.Range(0, 500).Select(i => $"{i} m").ToArray();
-        frame.AddText(counters[0]);
+
+        // A first pass lets the buffer reach its size and the runtime settle the loop's code (measured from the
+        // start, a run now and then counted a few kB there); the second pass must allocate nothing.
+        PlayFrames(frame, counters);
         var before = GC.GetAllocatedBytesForCurrentThread();
+        PlayFrames(frame, counters);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static void PlayFrames(InterfaceFrame frame, string[] counters)
+    {
         foreach (var counter in counters)
         {
             frame.Reset();
@@ -46,8 +56,6 @@ public class FrameMemoryTests
                 frame.AddText(counter);
             }
         }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]

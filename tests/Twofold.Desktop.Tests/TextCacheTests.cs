@@ -34,7 +34,13 @@ public class TextCacheTests
             cache.Add(t, new byte[4]);
         }
 
-        // Hits and evictions of a full cache allocate nothing beyond what the caller brings.
+        // Hits and evictions of a full cache allocate nothing beyond what the caller brings; a first round lets the
+        // runtime settle the lookup's code (measured cold, a run now and then counted a few kB).
+        foreach (var t in texts)
+        {
+            Assert.True(cache.TryGet(t, out _));
+        }
+
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var round = 0; round < 10; round++)
         {

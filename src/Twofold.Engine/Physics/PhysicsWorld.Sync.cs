@@ -239,6 +239,7 @@ public sealed partial class PhysicsWorld
         ReadPose(body.Owner.Transform, out var position, out var rotation);
         collider.BuiltTrigger = collider.IsTrigger;
         collider.BuiltLayer = collider.GameObject.Layer;
+        collider.BuiltTouches = Layers.Mask(collider.BuiltLayer);
         collider.BuiltScale = collider.Transform.LossyScale;
         collider.Dirty = false;
         var shapes = collider.Shapes;

@@ -113,8 +113,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             // same within one). The deterministic mode solves in an order that does not depend on storage.
             SolveMode = SolveMode.Deterministic,
         };
-        world.DynamicTree.Filter = LayerFilter.DifferentBodies;
-        world.BroadPhaseFilter = new LayerFilter(Layers, world);
+        world.DynamicTree.Filter = LayerFilter.MayTouch;
+        world.BroadPhaseFilter = new LayerFilter(world);
         world.NarrowPhaseFilter = new LockedAxisContactFilter(world.NarrowPhaseFilter);
 
         // The extra points Jitter2 builds between flat faces add nothing where one side is a sphere (one point of

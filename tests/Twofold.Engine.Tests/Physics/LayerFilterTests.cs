@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -7,7 +8,10 @@ using Twofold.Engine.Physics;
 
 namespace Twofold.Engine.Tests.Physics;
 
-/// <summary>The broad phase's own filters give the answers of the Jitter2 filters they stand in for.</summary>
+/// <summary>
+/// The broad phase's own filters: the tree's answers as Jitter2's default for shapes that may touch, refuses pairs
+/// that never can, and a pair it refused is asked about again once what kept it apart changes.
+/// </summary>
 public class LayerFilterTests
 {
     private static readonly string[] Kinds = ["sphere", "box", "transformed", "triangle", "point cloud", "plain sphere"];
@@ -23,6 +27,7 @@ public class LayerFilterTests
     {
         var runtime = PhysicsTestKit.NewRuntime();
         var owner = runtime.CreateObject("owner").AddComponent<BoxCollider>();
+        owner.BuiltTouches = uint.MaxValue;
         using var world = new World();
         foreach (var otherKind in Kinds)
         {
@@ -37,12 +42,117 @@ public class LayerFilterTests
 
             foreach (var (a, b) in new (IDynamicTreeProxy, IDynamicTreeProxy)[] { (shape, sameBody), (sameBody, shape), (shape, otherBody), (otherBody, shape) })
             {
-                Assert.Equal(World.DefaultDynamicTreeFilter(a, b), LayerFilter.DifferentBodies(a, b));
+                Assert.Equal(World.DefaultDynamicTreeFilter(a, b), LayerFilter.MayTouch(a, b));
             }
 
-            Assert.False(LayerFilter.DifferentBodies(shape, sameBody), $"{kind} and {otherKind} on one body");
-            Assert.True(LayerFilter.DifferentBodies(shape, otherBody), $"{kind} and {otherKind} on two bodies");
+            Assert.False(LayerFilter.MayTouch(shape, sameBody), $"{kind} and {otherKind} on one body");
+            Assert.True(LayerFilter.MayTouch(shape, otherBody), $"{kind} and {otherKind} on two bodies");
         }
+    }
+
+    [Theory]
+    [InlineData("nothing", true)]
+    [InlineData("a trigger", false)]
+    [InlineData("the matrix", false)]
+    [InlineData("the matrix, one way", false)]
+    [InlineData("two static bodies", false)]
+    [InlineData("one static body", true)]
+    [InlineData("two kinematic bodies", true)]
+    public void TheTreeFilter_RefusesPairsThatCanNeverTouch(string apart, bool mayTouch)
+    {
+        var runtime = PhysicsTestKit.NewRuntime();
+        var colliderA = runtime.CreateObject("a").AddComponent<BoxCollider>();
+        var colliderB = runtime.CreateObject("b").AddComponent<SphereCollider>();
+        colliderA.BuiltTouches = colliderB.BuiltTouches = uint.MaxValue;
+        colliderA.BuiltLayer = 3;
+        colliderB.BuiltLayer = 5;
+        using var world = new World();
+        var bodyA = world.CreateRigidBody();
+        var bodyB = world.CreateRigidBody();
+        switch (apart)
+        {
+            case "a trigger":
+                colliderB.BuiltTrigger = true;
+                break;
+            case "the matrix":
+                colliderA.BuiltTouches &= ~(1u << 5);
+                colliderB.BuiltTouches &= ~(1u << 3);
+                break;
+            case "the matrix, one way":
+                // Built before and after an edit of the matrix: either build keeping them apart is enough.
+                colliderB.BuiltTouches &= ~(1u << 3);
+                break;
+            case "two static bodies":
+                bodyA.MotionType = bodyB.MotionType = MotionType.Static;
+                break;
+            case "one static body":
+                bodyA.MotionType = MotionType.Static;
+                break;
+            case "two kinematic bodies":
+                bodyA.MotionType = bodyB.MotionType = MotionType.Kinematic;
+                break;
+        }
+
+        var shapeA = new OwnedBoxShape(colliderA, JVector.One);
+        var shapeB = new OwnedSphereShape(colliderB, 0.5f);
+        bodyA.AddShape(shapeA, MassInertiaUpdateMode.Preserve);
+        bodyB.AddShape(shapeB, MassInertiaUpdateMode.Preserve);
+
+        Assert.Equal(mayTouch, LayerFilter.MayTouch(shapeA, shapeB));
+        Assert.Equal(mayTouch, LayerFilter.MayTouch(shapeB, shapeA));
+    }
+
+    /// <summary>
+    /// A crate sunk 10 cm into the ground at rest, kept apart from it: once the change lets them touch, the pair comes
+    /// back, though neither shape moved out of its box (the tree saw them only when the crate's shape was rebuilt).
+    /// </summary>
+    [Theory]
+    [InlineData("trigger made solid")]
+    [InlineData("layer changed")]
+    [InlineData("matrix edited")]
+    [InlineData("rigid body added")]
+    [InlineData("kinematic made dynamic")]
+    public void APairKeptApart_Touches_OnceWhatKeptItApartChanges(string change)
+    {
+        var runtime = PhysicsTestKit.NewRuntime();
+        runtime.Physics.Layers.SetCollides(0, 3, false);
+        var ground = runtime.Ground();
+        var crate = runtime.StaticBox("crate", new Vector3(0, 0.4f, 0), Vector3.One, layer: change is "layer changed" or "matrix edited" ? 3 : 0);
+        crate.IsTrigger = change == "trigger made solid";
+        if (change != "rigid body added")
+        {
+            var body = crate.GameObject.AddComponent<Rigidbody>();
+            body.UseGravity = false;
+            body.IsKinematic = change == "kinematic made dynamic";
+        }
+
+        var log = ground.Log();
+        runtime.Steps(60);
+        Assert.DoesNotContain("enter crate", log.Lines);
+        Assert.True(change is "rigid body added" or "kinematic made dynamic" || crate.GetComponent<Rigidbody>()!.IsSleeping, "the crate rests");
+
+        switch (change)
+        {
+            case "trigger made solid":
+                crate.IsTrigger = false;
+                break;
+            case "layer changed":
+                crate.GameObject.Layer = 0;
+                break;
+            case "matrix edited":
+                runtime.Physics.Layers.SetCollides(0, 3, true);
+                break;
+            case "rigid body added":
+                crate.GameObject.AddComponent<Rigidbody>();
+                break;
+            case "kinematic made dynamic":
+                crate.GetComponent<Rigidbody>()!.IsKinematic = false;
+                break;
+        }
+
+        runtime.Steps(30);
+        Assert.Contains("enter crate", log.Lines);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.6f);
     }
 
     private static RigidBodyShape Shape(string kind, Collider owner)

@@ -44,9 +44,6 @@ public abstract class Collider : Component
     internal int WantedStamp;
     internal bool Dirty;
     internal int BuiltLayer;
-
-    // The layers the matrix let the built layer touch when the shapes were built.
-    internal uint BuiltTouches;
     internal bool BuiltTrigger;
     internal Vector3 BuiltScale;
 
@@ -166,7 +163,6 @@ public abstract class Collider : Component
         WantedStamp = 0;
         Dirty = true;
         BuiltLayer = 0;
-        BuiltTouches = 0;
         BuiltTrigger = false;
         BuiltScale = default;
     }

@@ -21,25 +21,21 @@ internal sealed class LayerFilter(World world) : IBroadPhaseFilter
     /// keeps only the pairs it accepts; it asks again for each kept pair in every step. False for two shapes of one
     /// body, as Jitter2's <c>World.DefaultDynamicTreeFilter</c> (the same answer for shapes that are not ours), and
     /// for pairs that cannot touch while both shapes are in the tree: a trigger shape, layers the matrix kept apart
-    /// when one of the shapes was built, or two static bodies. All of that is fixed when a shape is built (a change
-    /// rebuilds it), so a pair's answer never changes while both shapes are in the tree: Jitter2 removes what it
-    /// added, and a pair that may touch after a change is asked about afresh when the new shape comes in.
+    /// when one of the shapes was built, or two static bodies. All of that is in the shapes' tags, set when they are
+    /// built (a change rebuilds them), so a pair's answer never changes while both shapes are in the tree: Jitter2
+    /// removes what it added, and a pair that may touch after a change is asked about afresh when the new shape
+    /// comes in.
     /// </summary>
     public static bool MayTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        var colliderA = ShapeOwner.Of(proxyA);
-        var colliderB = ShapeOwner.Of(proxyB);
-        if (colliderA is null || colliderB is null)
+        if (!ShapeOwner.TryTag(proxyA, out var tagA) || !ShapeOwner.TryTag(proxyB, out var tagB))
         {
             return proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB || shapeA.RigidBody != shapeB.RigidBody;
         }
 
         // Every shape of ours is a rigid-body shape.
-        var bodyA = Unsafe.As<RigidBodyShape>(proxyA).RigidBody;
-        var bodyB = Unsafe.As<RigidBodyShape>(proxyB).RigidBody;
-        return bodyA != bodyB && !colliderA.BuiltTrigger && !colliderB.BuiltTrigger &&
-            (colliderA.BuiltTouches & (1u << colliderB.BuiltLayer)) != 0 && (colliderB.BuiltTouches & (1u << colliderA.BuiltLayer)) != 0 &&
-            (bodyA.MotionType != MotionType.Static || bodyB.MotionType != MotionType.Static);
+        return Unsafe.As<RigidBodyShape>(proxyA).RigidBody != Unsafe.As<RigidBodyShape>(proxyB).RigidBody &&
+            (tagA.Touches & tagB.Self) != 0 && (tagB.Touches & tagA.Self) != 0 && ((tagA.Self | tagB.Self) & PairTag.Mover) != 0;
     }
 
     /// <summary>

@@ -239,15 +239,16 @@ public sealed partial class PhysicsWorld
         ReadPose(body.Owner.Transform, out var position, out var rotation);
         collider.BuiltTrigger = collider.IsTrigger;
         collider.BuiltLayer = collider.GameObject.Layer;
-        collider.BuiltTouches = Layers.Mask(collider.BuiltLayer);
         collider.BuiltScale = collider.Transform.LossyScale;
         collider.Dirty = false;
         var shapes = collider.Shapes;
         try
         {
             collider.BuildShapes(new BodyFrame(position, rotation), shapes);
+            var tag = PairTag.Of(collider.BuiltLayer, Layers.Mask(collider.BuiltLayer), collider.BuiltTrigger, body.IsStatic);
             for (var s = 0; s < shapes.Count; s++)
             {
+                ((IOwnedShape)shapes[s]).Tag = tag;
                 body.Jitter.AddShape(shapes[s], MassInertiaUpdateMode.Preserve);
             }
         }

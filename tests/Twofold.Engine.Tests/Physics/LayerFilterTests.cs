@@ -27,7 +27,6 @@ public class LayerFilterTests
     {
         var runtime = PhysicsTestKit.NewRuntime();
         var owner = runtime.CreateObject("owner").AddComponent<BoxCollider>();
-        owner.BuiltTouches = uint.MaxValue;
         using var world = new World();
         foreach (var otherKind in Kinds)
         {
@@ -57,46 +56,26 @@ public class LayerFilterTests
     [InlineData("the matrix, one way", false)]
     [InlineData("two static bodies", false)]
     [InlineData("one static body", true)]
-    [InlineData("two kinematic bodies", true)]
     public void TheTreeFilter_RefusesPairsThatCanNeverTouch(string apart, bool mayTouch)
     {
         var runtime = PhysicsTestKit.NewRuntime();
-        var colliderA = runtime.CreateObject("a").AddComponent<BoxCollider>();
-        var colliderB = runtime.CreateObject("b").AddComponent<SphereCollider>();
-        colliderA.BuiltTouches = colliderB.BuiltTouches = uint.MaxValue;
-        colliderA.BuiltLayer = 3;
-        colliderB.BuiltLayer = 5;
-        using var world = new World();
-        var bodyA = world.CreateRigidBody();
-        var bodyB = world.CreateRigidBody();
-        switch (apart)
+        var owner = runtime.CreateObject("owner").AddComponent<BoxCollider>();
+        var (tagA, tagB) = apart switch
         {
-            case "a trigger":
-                colliderB.BuiltTrigger = true;
-                break;
-            case "the matrix":
-                colliderA.BuiltTouches &= ~(1u << 5);
-                colliderB.BuiltTouches &= ~(1u << 3);
-                break;
-            case "the matrix, one way":
-                // Built before and after an edit of the matrix: either build keeping them apart is enough.
-                colliderB.BuiltTouches &= ~(1u << 3);
-                break;
-            case "two static bodies":
-                bodyA.MotionType = bodyB.MotionType = MotionType.Static;
-                break;
-            case "one static body":
-                bodyA.MotionType = MotionType.Static;
-                break;
-            case "two kinematic bodies":
-                bodyA.MotionType = bodyB.MotionType = MotionType.Kinematic;
-                break;
-        }
+            "a trigger" => (PairTag.Of(3, uint.MaxValue, false, false), PairTag.Of(5, uint.MaxValue, true, false)),
+            "the matrix" => (PairTag.Of(3, ~(1u << 5), false, false), PairTag.Of(5, ~(1u << 3), false, false)),
 
-        var shapeA = new OwnedBoxShape(colliderA, JVector.One);
-        var shapeB = new OwnedSphereShape(colliderB, 0.5f);
-        bodyA.AddShape(shapeA, MassInertiaUpdateMode.Preserve);
-        bodyB.AddShape(shapeB, MassInertiaUpdateMode.Preserve);
+            // Built before and after an edit of the matrix: either build keeping them apart is enough.
+            "the matrix, one way" => (PairTag.Of(3, uint.MaxValue, false, false), PairTag.Of(5, ~(1u << 3), false, false)),
+            "two static bodies" => (PairTag.Of(3, uint.MaxValue, false, true), PairTag.Of(5, uint.MaxValue, false, true)),
+            "one static body" => (PairTag.Of(3, uint.MaxValue, false, true), PairTag.Of(5, uint.MaxValue, false, false)),
+            _ => (PairTag.Of(3, uint.MaxValue, false, false), PairTag.Of(5, uint.MaxValue, false, false)),
+        };
+        using var world = new World();
+        var shapeA = new OwnedBoxShape(owner, JVector.One) { Tag = tagA };
+        var shapeB = new OwnedSphereShape(owner, 0.5f) { Tag = tagB };
+        world.CreateRigidBody().AddShape(shapeA, MassInertiaUpdateMode.Preserve);
+        world.CreateRigidBody().AddShape(shapeB, MassInertiaUpdateMode.Preserve);
 
         Assert.Equal(mayTouch, LayerFilter.MayTouch(shapeA, shapeB));
         Assert.Equal(mayTouch, LayerFilter.MayTouch(shapeB, shapeA));
@@ -158,7 +137,7 @@ public class LayerFilterTests
     private static RigidBodyShape Shape(string kind, Collider owner)
     {
         var mesh = new TriangleMesh([new JVector(0, 0, 0), new JVector(1, 0, 0), new JVector(0, 0, 1)], [0, 1, 2]);
-        return kind switch
+        RigidBodyShape shape = kind switch
         {
             "sphere" => new OwnedSphereShape(owner, 0.5f),
             "box" => new OwnedBoxShape(owner, JVector.One),
@@ -167,5 +146,11 @@ public class LayerFilterTests
             "point cloud" => new OwnedPointCloudShape(owner, [new JVector(0, 0, 0), new JVector(1, 0, 0), new JVector(0, 1, 0), new JVector(0, 0, 1)]),
             _ => new SphereShape(0.5f),
         };
+        if (shape is IOwnedShape owned)
+        {
+            owned.Tag = PairTag.Of(0, uint.MaxValue, trigger: false, isStatic: false);
+        }
+
+        return shape;
     }
 }

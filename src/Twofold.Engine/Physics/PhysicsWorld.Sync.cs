@@ -10,8 +10,9 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Brings the world's bodies and shapes in line with the components: removals first, then re-homing of
     /// colliders whose rigid body came or went, then (re)building of changed colliders, then mass and material.
-    /// Returns true when anything changed. All colliders are looked at when rigid bodies came or went or the matrix
-    /// changed; otherwise only those marked since (<see cref="MarkColliderChanged"/>), in the same order.
+    /// Returns true when anything changed. All colliders are looked at when the matrix changed (or very many rigid
+    /// bodies came or went); otherwise only those marked since (<see cref="MarkColliderChanged"/>) and those on and
+    /// under the objects whose rigid body came or went, in the same order.
     /// </summary>
     private bool SyncStructure()
     {
@@ -37,8 +38,18 @@ public sealed partial class PhysicsWorld
         if (attachmentsDirty)
         {
             attachmentsDirty = false;
-            everything = true;
-            changed |= Rehome();
+            if (everything || rehomeAll)
+            {
+                everything = true;
+                changed |= Rehome();
+            }
+            else
+            {
+                changed |= RehomeUnderChanged();
+            }
+
+            rehomeAll = false;
+            rehomeRoots.Clear();
         }
 
         changed |= everything ? SyncColliders() : SyncMarkedColliders();
@@ -85,7 +96,7 @@ public sealed partial class PhysicsWorld
             contacts.BodyLeft(body);
             bodyPool.Release(body, stepStamp);
             rigidbody.Body = null;
-            attachmentsDirty = true;
+            AttachmentsChanged(body.Owner);
         }
 
         if (write == movers.Count)
@@ -119,6 +130,77 @@ public sealed partial class PhysicsWorld
         }
 
         return changed;
+    }
+
+    /// <summary>The rigid body of <paramref name="owner"/> came or went: the colliders under it may belong elsewhere now.</summary>
+    private void AttachmentsChanged(GameObject owner)
+    {
+        attachmentsDirty = true;
+        if (rehomeAll)
+        {
+            return;
+        }
+
+        if (rehomeRoots.Count == RehomeLimit)
+        {
+            rehomeAll = true;
+            return;
+        }
+
+        rehomeRoots.Add(owner);
+    }
+
+    /// <summary>
+    /// <see cref="Rehome"/> for the colliders on and under the objects whose rigid body came or went, the only ones
+    /// whose nearest rigid body can have changed, in the order of the list of all colliders; they are marked, so the
+    /// marked synchronisation then does for them what looking at every collider would.
+    /// </summary>
+    private bool RehomeUnderChanged()
+    {
+        rehoming.Clear();
+        for (var i = 0; i < rehomeRoots.Count; i++)
+        {
+            GatherColliders(rehomeRoots[i].Transform);
+        }
+
+        SpanSort.Sort(CollectionsMarshal.AsSpan(rehoming), default(ListOrder));
+        var changed = false;
+        for (var i = 0; i < rehoming.Count; i++)
+        {
+            var collider = rehoming[i];
+            if (!collider.Listed || (i > 0 && ReferenceEquals(collider, rehoming[i - 1])))
+            {
+                continue;
+            }
+
+            MarkColliderChanged(collider);
+            if (collider.Body is { } body && !ReferenceEquals(body.IsStatic ? null : body, FindMover(collider)))
+            {
+                Detach(collider);
+                collider.Dirty = true;
+                changed = true;
+            }
+        }
+
+        rehoming.Clear();
+        return changed;
+    }
+
+    private void GatherColliders(Transform transform)
+    {
+        var components = transform.GameObject.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider collider && ReferenceEquals(collider.World, this))
+            {
+                rehoming.Add(collider);
+            }
+        }
+
+        for (var i = 0; i < transform.ChildCount; i++)
+        {
+            GatherColliders(transform.GetChild(i));
+        }
     }
 
     /// <summary>Marks a collider for a look at the next synchronisation.</summary>

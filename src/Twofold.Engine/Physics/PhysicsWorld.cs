@@ -94,6 +94,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     private readonly TriggerTracker overlaps = new();
     private readonly ContactDispatcher dispatcher;
     private bool attachmentsDirty;
+
+    // Objects whose rigid body came or went since the last synchronisation; past the limit, every collider is looked at.
+    private const int RehomeLimit = 64;
+    private readonly List<GameObject> rehomeRoots = new(RehomeLimit);
+    private readonly List<Collider> rehoming = new(256);
+    private bool rehomeAll;
     private bool bodiesLeaving;
     private bool overlapsStale = true;
     private bool structureDirty;
@@ -324,13 +330,13 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         body.UpdateMass(rigidbody.Mass);
         rigidbody.Body = body;
         movers.Add(body);
-        attachmentsDirty = true;
+        AttachmentsChanged(rigidbody.GameObject);
     }
 
     internal void Unregister(Rigidbody rigidbody)
     {
         rigidbody.Registered = false;
-        attachmentsDirty = true;
+        AttachmentsChanged(rigidbody.GameObject);
         MarkBodyLeaving();
     }
 

@@ -42,6 +42,7 @@ public abstract class Collider : Component
     internal bool Marked;
     internal int QuietStamp;
     internal int PartialStamp;
+    internal int ChangedStamp;
     internal int WantedStamp;
     internal bool Dirty;
     internal int BuiltLayer;
@@ -162,6 +163,7 @@ public abstract class Collider : Component
         Marked = false;
         QuietStamp = 0;
         PartialStamp = 0;
+        ChangedStamp = 0;
         WantedStamp = 0;
         Dirty = true;
         BuiltLayer = 0;

@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld
         {
             matrixVersion = Layers.Version;
             everything = true;
+            overlapsStale = true;
             for (var i = 0; i < colliders.Count; i++)
             {
                 colliders[i].Dirty = true;
@@ -87,6 +88,7 @@ public sealed partial class PhysicsWorld
                 collider.Body = null;
                 collider.Shapes.Clear();
                 collider.Dirty = true;
+                MarkOverlapsChanged(collider);
                 MarkColliderChanged(collider);
             }
 
@@ -202,6 +204,9 @@ public sealed partial class PhysicsWorld
             GatherColliders(transform.GetChild(i));
         }
     }
+
+    /// <summary>The collider's shapes were built, moved or taken out: its trigger overlaps are found afresh at the next update.</summary>
+    private void MarkOverlapsChanged(Collider collider) => collider.ChangedStamp = stepStamp + 1;
 
     /// <summary>Marks a collider for a look at the next synchronisation.</summary>
     internal void MarkColliderChanged(Collider collider)
@@ -350,6 +355,7 @@ public sealed partial class PhysicsWorld
 
         collider.Body = body;
         body.Colliders.Add(collider);
+        MarkOverlapsChanged(collider);
         MarkReshaped(body);
         if (collider.BuiltTrigger)
         {
@@ -381,6 +387,7 @@ public sealed partial class PhysicsWorld
 
         shapes.Clear();
         body.Colliders.Remove(collider);
+        MarkOverlapsChanged(collider);
         MarkReshaped(body);
         if (collider.BuiltTrigger)
         {
@@ -505,7 +512,10 @@ public sealed partial class PhysicsWorld
                 body.Jitter.Orientation = rotation;
                 body.SyncedPosition = position;
                 body.SyncedRotation = rotation;
-                overlapsStale = true;
+                for (var c = 0; c < body.Colliders.Count; c++)
+                {
+                    MarkOverlapsChanged(body.Colliders[c]);
+                }
             }
         }
 

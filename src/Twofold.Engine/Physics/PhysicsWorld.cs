@@ -167,6 +167,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         set => world.SubstepCount = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "At least one substep.");
     }
 
+    /// <summary>
+    /// Makes every trigger query the tree in every step, as when the structure changed everywhere; the overlaps are
+    /// the same either way (for tests of that).
+    /// </summary>
+    internal bool QueryEveryTrigger { get; set; }
+
     /// <summary>Bodies that left the world, made over into the next ones that come.</summary>
     internal BodyPool Bodies => bodyPool;
 
@@ -205,7 +211,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             if ((structureDirty || Layers.Version != matrixVersion) && SyncStructure())
             {
                 contacts.Invalidate();
-                overlapsStale = true;
             }
 
             pairTable.Trim();
@@ -213,7 +218,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             CollectStirred();
             WriteBack();
             contacts.Update(stirred, stepStamp);
-            overlaps.Update(world, triggers, Layers, stirred, stepStamp, overlapsStale);
+            overlaps.Update(world, triggers, Layers, stirred, stepStamp, overlapsStale || QueryEveryTrigger);
             overlapsStale = false;
             if (dispatcher.Deliver(contacts.Events, overlaps.Events) > 0)
             {
@@ -349,8 +354,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             {
                 return;
             }
-
-            overlapsStale = true;
 
             contacts.DropRemoved();
             overlaps.DropRemoved();

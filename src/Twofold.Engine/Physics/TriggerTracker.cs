@@ -11,11 +11,11 @@ namespace Twofold.Engine.Physics;
 /// rejects them) and, after each step, every trigger shape's bounding box is queried in the dynamic tree and the
 /// candidates are tested exactly. The overlapping collider pairs are sorted and compared with the previous step's.
 /// Querying, rather than listening to contacts, also finds sleeping bodies and bodies removed in between.
-/// Unless the structure changed or a static body moved since the last update (then every trigger is queried), a
-/// static trigger needs no query: only stirred bodies (awake, or fell asleep in the step) can have come or gone, so it
-/// keeps its overlaps with the others and tests the stirred bodies' shapes whose boxes meet its own, which are what
-/// the query would find of them; with no stirred body near it or in one of its overlaps, it keeps its overlaps as
-/// they were.
+/// A static trigger built or moved since the last update is queried (every trigger is, after a matrix edit); any other
+/// static trigger needs no query: only stirred bodies (awake, or fell asleep in the step) and colliders built, moved
+/// or taken out can have come or gone, so it keeps its overlaps with the others and tests the stirred bodies' shapes
+/// whose boxes meet its own, which are what the query would find of them; with no stirred body near it or in one of
+/// its overlaps, it keeps its overlaps as they were.
 /// </summary>
 internal sealed class TriggerTracker
 {
@@ -61,7 +61,7 @@ internal sealed class TriggerTracker
             var trigger = triggers[t];
             var body = trigger.Body!;
             var shapes = trigger.Shapes;
-            if (!everything && body.IsStatic)
+            if (!everything && body.IsStatic && trigger.ChangedStamp != stamp)
             {
                 if (trigger.WantedStamp != stamp && !AnyNear(shapes, StirredBoxes(stirred)))
                 {
@@ -135,7 +135,9 @@ internal sealed class TriggerTracker
 
     /// <summary>
     /// The open overlaps found by a trigger that was not queried in this update stay as they are; so do those of a
-    /// static trigger tested against the stirred bodies only, with a body that was not stirred.
+    /// static trigger tested against the stirred bodies only, with a body that was not stirred. An overlap with a
+    /// collider built, moved or taken out since the last update does not stay: a collider on a rigid body wakes it
+    /// (and is tested again as stirred), one that became static or left has no overlap with a static trigger.
     /// </summary>
     private void Keep(int stamp)
     {
@@ -143,8 +145,14 @@ internal sealed class TriggerTracker
         {
             var pair = open[i];
             var finder = Finder(pair);
+            if (pair.A.ChangedStamp == stamp || pair.B.ChangedStamp == stamp ||
+                pair.A.Body is not { Removed: false } || pair.B.Body is not { Removed: false })
+            {
+                continue;
+            }
+
             if (finder.QuietStamp == stamp ||
-                (finder.PartialStamp == stamp && (ReferenceEquals(finder, pair.A) ? pair.B : pair.A).Body?.AwakeStamp != stamp))
+                (finder.PartialStamp == stamp && (ReferenceEquals(finder, pair.A) ? pair.B : pair.A).Body!.AwakeStamp != stamp))
             {
                 current.Add(pair);
             }

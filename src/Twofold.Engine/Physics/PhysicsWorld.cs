@@ -54,7 +54,10 @@ namespace Twofold.Engine.Physics;
 /// deactivation defaults stay.</para>
 /// <para>Jitter2's auxiliary contact points are off: they add points between flat faces, and every moving body of
 /// the game is a sphere, which touches at one point; the 20 levels of <c>simulate --seed 1</c> play the same, bit
-/// for bit, and the narrow phase is about a tenth cheaper. Jitter2's table of potential pairs is kept at a size
+/// for bit, and the narrow phase is about a tenth cheaper. Pairs that can never touch (a trigger shape, layers the
+/// matrix keeps apart, two static bodies) are kept out of Jitter2's potential pairs (<see cref="LayerFilter.MayTouch"/>),
+/// which Jitter2 walks in every step: about 132 pairs a step in <c>simulate --levels 20 --seed 1</c> became 83, and the
+/// table they sit in half as large; the same races, bit for bit. Jitter2's table of potential pairs is kept at a size
 /// fitting its count (<see cref="PairTableTrim"/>): Jitter2 walks every slot of it in each step and never lets it
 /// shrink below 16 384 slots, which was about a tenth of the step; the same races, bit for bit.</para>
 /// <para>Contacts of a sphere with a sphere or a box are found in closed form (<see cref="SphereContacts"/>) instead

@@ -21,12 +21,28 @@ public sealed class Transform : Component
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private bool worldDirty = true;
 
+    // Set with worldDirty by a change; cleared, up the chain, by reading the matrix or arming the version.
+    // A marked transform has only marked descendants, which is what lets MarkDirty stop at one.
+    private bool changeMarked = true;
+
     /// <summary>
     /// Goes up whenever the world pose or scale may have changed since <see cref="LocalToWorld"/> was last read
-    /// (the transform's own change or an ancestor's), so a reader that reads <see cref="LocalToWorld"/> and keeps
-    /// the number can later tell, by comparing, that nothing moved.
+    /// or <see cref="ArmPoseVersion"/> last called (the transform's own change or an ancestor's), so a reader
+    /// that does either and keeps the number can later tell, by comparing, that nothing moved.
     /// </summary>
     internal int PoseVersion { get; private set; }
+
+    /// <summary>
+    /// Makes the next change of this transform or an ancestor move <see cref="PoseVersion"/> on, as reading
+    /// <see cref="LocalToWorld"/> would, without computing the matrix.
+    /// </summary>
+    internal void ArmPoseVersion()
+    {
+        for (var t = this; t is not null && t.changeMarked; t = t.Parent)
+        {
+            t.changeMarked = false;
+        }
+    }
 
     internal Transform(GameObject owner)
     {
@@ -156,6 +172,7 @@ public sealed class Transform : Component
                     * Matrix4x4.CreateTranslation(localPosition);
                 localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
                 worldDirty = false;
+                changeMarked = false;
             }
 
             return localToWorld;
@@ -294,12 +311,13 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
-        // A dirty transform always has dirty descendants, so an already dirty one can stop here.
-        if (worldDirty)
+        // A marked transform always has marked (and dirty) descendants, so an already marked one can stop here.
+        if (changeMarked)
         {
             return;
         }
 
+        changeMarked = true;
         worldDirty = true;
         PoseVersion++;
         for (var i = 0; i < children.Count; i++)

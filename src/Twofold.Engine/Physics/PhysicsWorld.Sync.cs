@@ -504,7 +504,7 @@ public sealed partial class PhysicsWorld
 
             CheckScale(body);
             ReadPose(transform, out var position, out var rotation);
-            _ = transform.LocalToWorld; // read, so the next change moves the version on
+            transform.ArmPoseVersion();
             body.SyncedPoseVersion = transform.PoseVersion;
             if (position != body.SyncedPosition || rotation != body.SyncedRotation)
             {
@@ -547,7 +547,7 @@ public sealed partial class PhysicsWorld
                     body.MarkWritten();
                 }
 
-                _ = transform.LocalToWorld; // read, so the next change moves the version on
+                transform.ArmPoseVersion();
                 body.SyncedPoseVersion = transform.PoseVersion;
             }
 
@@ -681,7 +681,7 @@ public sealed partial class PhysicsWorld
             }
 
             ReadPose(transform, out body.SyncedPosition, out body.SyncedRotation);
-            _ = transform.LocalToWorld;
+            transform.ArmPoseVersion();
             body.SyncedPoseVersion = transform.PoseVersion;
         }
     }

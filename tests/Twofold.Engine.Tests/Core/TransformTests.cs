@@ -60,6 +60,58 @@ public class TransformTests
         AssertClose(Vector3.UnitY, t.Up);
     }
 
+    // Depths in a root > child > grandchild chain: which one keeps a version, and which one changes twice.
+    [Theory]
+    [InlineData(2, 0, true)]
+    [InlineData(2, 1, true)]
+    [InlineData(2, 2, true)]
+    [InlineData(1, 2, false)]
+    [InlineData(0, 1, false)]
+    public void ArmingThePoseVersion_ActsAsReadingTheMatrix(int watched, int changed, bool moves)
+    {
+        foreach (var arm in new[] { false, true })
+        {
+            var chain = Chain();
+            _ = chain[changed].LocalToWorld; // clean, so only the arming below decides
+            chain[changed].LocalPosition += Vector3.UnitY;
+            if (arm)
+            {
+                chain[watched].ArmPoseVersion();
+            }
+            else
+            {
+                _ = chain[watched].LocalToWorld;
+            }
+
+            var version = chain[watched].PoseVersion;
+            chain[changed].LocalPosition += Vector3.UnitX;
+            chain[changed].LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+
+            Assert.Equal(moves, chain[watched].PoseVersion != version);
+            var expected = Matrix4x4.Identity;
+            foreach (var t in chain.Take(watched + 1))
+            {
+                expected = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation)
+                    * Matrix4x4.CreateTranslation(t.LocalPosition) * expected;
+            }
+
+            Assert.Equal(expected, chain[watched].LocalToWorld);
+        }
+    }
+
+    private Transform[] Chain()
+    {
+        var root = runtime.CreateObject("Root").Transform;
+        var child = runtime.CreateObject("Child").Transform;
+        var grandchild = runtime.CreateObject("Grandchild").Transform;
+        child.SetParent(root, keepWorldPose: false);
+        grandchild.SetParent(child, keepWorldPose: false);
+        root.LocalPosition = new Vector3(1, 2, 3);
+        child.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f);
+        grandchild.LocalScale = new Vector3(2, 1, 1);
+        return [root, child, grandchild];
+    }
+
     private static void AssertClose(Vector3 expected, Vector3 actual, float tolerance = 1e-4f)
     {
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");

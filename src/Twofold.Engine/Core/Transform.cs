@@ -9,7 +9,7 @@ namespace Twofold.Engine;
 /// Conventions: +Z is forward, +X right, +Y up; rotations are <see cref="Quaternion"/>s composed as
 /// <c>world = parent.Rotation * localRotation</c> (the local rotation applies first). Euler angles are in
 /// degrees, applied Z first, then X, then Y, and read back normalised to 0..360.
-/// The world matrix is cached and recomputed lazily after a change of this transform or an ancestor.
+/// The world matrix and rotation are cached and recomputed lazily after a change of this transform or an ancestor.
 /// Children keep the order in which they were attached.
 /// </remarks>
 public sealed class Transform : Component
@@ -21,8 +21,12 @@ public sealed class Transform : Component
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private bool worldDirty = true;
 
+    private Quaternion worldRotation = Quaternion.Identity;
+    private bool rotationDirty = true;
+
     // Set with worldDirty by a change; cleared, up the chain, by reading the matrix or arming the version.
-    // A marked transform has only marked descendants, which is what lets MarkDirty stop at one.
+    // A marked transform has only marked descendants, and a dirty rotation only dirty ones below it,
+    // which is what lets MarkDirty stop at a transform that is both.
     private bool changeMarked = true;
 
     /// <summary>
@@ -130,7 +134,23 @@ public sealed class Transform : Component
     /// <summary>Rotation in world space.</summary>
     public Quaternion Rotation
     {
-        get => Parent is null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+        get
+        {
+            if (Parent is null)
+            {
+                rotationDirty = false;
+                return localRotation;
+            }
+
+            if (rotationDirty)
+            {
+                worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
+                rotationDirty = false;
+            }
+
+            return worldRotation;
+        }
+
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -311,15 +331,19 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
-        // A marked transform always has marked (and dirty) descendants, so an already marked one can stop here.
-        if (changeMarked)
+        if (changeMarked && rotationDirty)
         {
             return;
         }
 
-        changeMarked = true;
+        if (!changeMarked)
+        {
+            changeMarked = true;
+            PoseVersion++;
+        }
+
         worldDirty = true;
-        PoseVersion++;
+        rotationDirty = true;
         for (var i = 0; i < children.Count; i++)
         {
             children[i].MarkDirty();

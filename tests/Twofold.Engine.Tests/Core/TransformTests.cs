@@ -99,6 +99,53 @@ public class TransformTests
         }
     }
 
+    // Each case reads the watched rotation (so it is cached), then changes one transform of the chain.
+    [Theory]
+    [InlineData(2, 0)]
+    [InlineData(2, 1)]
+    [InlineData(2, 2)]
+    [InlineData(1, 0)]
+    [InlineData(1, 2)]
+    public void TheWorldRotation_FollowsEveryChangeAboveIt(int watched, int changed)
+    {
+        foreach (var armFirst in new[] { false, true })
+        {
+            var chain = Chain();
+            if (armFirst)
+            {
+                chain[watched].ArmPoseVersion();
+            }
+
+            _ = chain[watched].Rotation;
+            chain[changed].LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.7f);
+            _ = chain[watched].Rotation;
+            chain[changed].Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.1f);
+
+            var expected = chain[0].LocalRotation;
+            foreach (var t in chain.Skip(1).Take(watched))
+            {
+                expected = Quaternion.Normalize(expected * t.LocalRotation);
+            }
+
+            Assert.Equal(expected, chain[watched].Rotation);
+        }
+    }
+
+    [Fact]
+    public void TheWorldRotation_FollowsANewParent()
+    {
+        var chain = Chain();
+        var other = runtime.CreateObject("Other").Transform;
+        other.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.9f);
+        _ = chain[2].Rotation;
+
+        chain[1].SetParent(other, keepWorldPose: false);
+
+        Assert.Equal(
+            Quaternion.Normalize(Quaternion.Normalize(other.LocalRotation * chain[1].LocalRotation) * chain[2].LocalRotation),
+            chain[2].Rotation);
+    }
+
     private Transform[] Chain()
     {
         var root = runtime.CreateObject("Root").Transform;

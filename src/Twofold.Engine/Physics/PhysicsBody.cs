@@ -13,6 +13,7 @@ internal sealed class PhysicsBody
     {
         Jitter = jitter;
         Owner = owner;
+        Transform = owner.Transform;
         Component = component;
         jitter.Tag = this;
     }
@@ -22,6 +23,7 @@ internal sealed class PhysicsBody
     {
         Jitter = jitter;
         Owner = null!;
+        Transform = null!;
     }
 
     /// <summary>The Jitter2 body.</summary>
@@ -29,6 +31,9 @@ internal sealed class PhysicsBody
 
     /// <summary>The object whose transform the body follows or drives.</summary>
     public GameObject Owner { get; private set; }
+
+    /// <summary>The owner's transform, kept here so the per-step pose checks reach it in one load.</summary>
+    public Transform Transform { get; private set; }
 
     /// <summary>The rigid body component, or null for a static body.</summary>
     public Rigidbody? Component { get; private set; }
@@ -87,6 +92,7 @@ internal sealed class PhysicsBody
     public void Restart(GameObject owner, Rigidbody? component)
     {
         Owner = owner;
+        Transform = owner.Transform;
         Component = component;
         Jitter.Tag = this;
         Colliders.Clear();
@@ -111,6 +117,7 @@ internal sealed class PhysicsBody
     public void Vacate()
     {
         Owner = null!;
+        Transform = null!;
         Component = null;
         Colliders.Clear();
         OpenPairs.Clear();

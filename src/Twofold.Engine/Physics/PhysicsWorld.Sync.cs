@@ -496,7 +496,7 @@ public sealed partial class PhysicsWorld
         {
             // Most static bodies never move: skip those whose transform has not changed since the last read.
             var body = statics[i];
-            var transform = body.Owner.Transform;
+            var transform = body.Transform;
             if (transform.PoseVersion == body.SyncedPoseVersion)
             {
                 continue;
@@ -523,7 +523,7 @@ public sealed partial class PhysicsWorld
         {
             var body = movers[i];
             var rigidbody = body.Component!;
-            var transform = body.Owner.Transform;
+            var transform = body.Transform;
 
             // A dynamic body's transform untouched since the last write-back or read still holds the synced pose.
             if (rigidbody.IsKinematic || transform.PoseVersion != body.SyncedPoseVersion)
@@ -562,7 +562,7 @@ public sealed partial class PhysicsWorld
 
     private void CheckScale(PhysicsBody body)
     {
-        var transform = body.Owner.Transform;
+        var transform = body.Transform;
         var scale = transform.Parent is null ? transform.LocalScale : transform.LossyScale;
         if (scale == body.OwnerScale)
         {
@@ -669,7 +669,7 @@ public sealed partial class PhysicsWorld
             body.StepStartPosition = body.SyncedPosition;
             body.StepStartRotation = body.SyncedRotation;
             body.MovedStamp = stepStamp;
-            var transform = body.Owner.Transform;
+            var transform = body.Transform;
             if (transform.Parent is null)
             {
                 transform.LocalPosition = position;

@@ -64,7 +64,10 @@ internal sealed class PhysicsBody
     /// <summary>See <see cref="SyncedPosition"/>.</summary>
     public Quaternion SyncedRotation;
 
-    /// <summary>The owner transform's pose version when its pose was last read or written back; -1 before the first.</summary>
+    /// <summary>
+    /// The owner transform's pose version when its pose was last read or written back; -1 before the first. Kept for
+    /// rigid bodies only: a static body's is kept with it in the world's list of statics.
+    /// </summary>
     public int SyncedPoseVersion = -1;
 
     /// <summary>The transform's pose before the last step that moved the body (for drawing between steps).</summary>

@@ -408,9 +408,21 @@ public sealed partial class PhysicsWorld
             world.Remove(body.Jitter);
             body.Removed = true;
             contacts.BodyLeft(body);
-            statics.Remove(body);
+            RemoveStatic(body);
             staticByObject.Remove(body.Owner);
             bodyPool.Release(body, stepStamp);
+        }
+    }
+
+    private void RemoveStatic(PhysicsBody body)
+    {
+        for (var i = 0; i < statics.Count; i++)
+        {
+            if (statics[i].Body == body)
+            {
+                statics.RemoveAt(i);
+                return;
+            }
         }
     }
 
@@ -448,7 +460,7 @@ public sealed partial class PhysicsWorld
         body.SyncedPosition = position;
         body.SyncedRotation = rotation;
         body.OwnerScale = owner.Transform.LossyScale;
-        statics.Add(body);
+        statics.Add(new StaticPose(body, body.Transform, body.SyncedPoseVersion));
         staticByObject.Add(owner, body);
         return body;
     }
@@ -492,20 +504,22 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void SyncPoses(float deltaTime)
     {
-        for (var i = 0; i < statics.Count; i++)
+        var staticPoses = CollectionsMarshal.AsSpan(statics);
+        for (var i = 0; i < staticPoses.Length; i++)
         {
             // Most static bodies never move: skip those whose transform has not changed since the last read.
-            var body = statics[i];
-            var transform = body.Transform;
-            if (transform.PoseVersion == body.SyncedPoseVersion)
+            ref var entry = ref staticPoses[i];
+            var transform = entry.Transform;
+            if (transform.PoseVersion == entry.SyncedVersion)
             {
                 continue;
             }
 
+            var body = entry.Body;
             CheckScale(body);
             ReadPose(transform, out var position, out var rotation);
             transform.ArmPoseVersion();
-            body.SyncedPoseVersion = transform.PoseVersion;
+            entry.SyncedVersion = transform.PoseVersion;
             if (position != body.SyncedPosition || rotation != body.SyncedRotation)
             {
                 body.Jitter.Position = position;

@@ -81,7 +81,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     // Room for the busiest level (about 350 bodies, more colliders), so that none of these grows in play.
     private readonly List<Collider> colliders = new(1024);
     private readonly List<PhysicsBody> movers = new(512);
-    private readonly List<PhysicsBody> statics = new(256);
+    // Each static body with its transform and the pose version it last read: the per-step check for a moved
+    // static touches the transform alone.
+    private readonly List<StaticPose> statics = new(256);
     private readonly Dictionary<GameObject, PhysicsBody> staticByObject = new(256, ReferenceEqualityComparer.Instance);
     private readonly List<Collider> triggers = new(64);
     private List<PhysicsBody> awake = new(512);

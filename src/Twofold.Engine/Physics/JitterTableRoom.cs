@@ -57,7 +57,11 @@ internal static class JitterTableRoom
             Fill(islandPool, static () => RoomyIsland(16), PlainIslands, Bodies);
             Fill(islandPool, static () => RoomyIsland(32), Spares, Bodies);
         }
+
         (Field(world, "handleToIsland") as Dictionary<int, int>)?.EnsureCapacity(Bodies);
+
+        // Islands that fall asleep in one step wait here: a level's start puts most of its bodies to sleep at once.
+        (Field(world, "inactivateIslands") as Stack<(Island, bool)>)?.EnsureCapacity(Bodies);
         foreach (var name in (string[])["islandRanges", "sortedContacts", "dispatchArbiters", "retiredArbiters"])
         {
             if (Field(world, name) is IList list && list.GetType().GetProperty("Capacity") is { } capacity && (int)capacity.GetValue(list)! < Pairs)
@@ -73,6 +77,10 @@ internal static class JitterTableRoom
         }
 
         (Field(world.DynamicTree, "freeNodes") as Stack<int>)?.EnsureCapacity(1024);
+
+        // The proxies that moved in a step: every awake body of a level.
+        var moved = Field(world.DynamicTree, "movedProxies");
+        moved?.GetType().GetMethod("EnsureCapacity", Private, [typeof(int)])?.Invoke(moved, [Bodies]);
     }
 
     /// <summary>

@@ -51,11 +51,15 @@ public class SupportTests
         stats.Add(0.012, 0.0166, 0, 0);
         stats.Add(0.011, 0.0167, 80, 80);
         stats.Add(0.020, 0.0200, 0, 0);
+        stats.MarkSceneLoad();
         var report = stats.Report(1280, 720, skipFirst: 1);
         Assert.Contains("frames: 3 at 1280x720", report);
         Assert.Contains("median 12.00", report);
         Assert.Contains("p99 20.00, p99.9 20.00, max 20.00", report);
         Assert.Contains("26.7 bytes per frame", report);
+
+        // The slowest first, counted from the first frame after the skipped ones, loads told from play.
+        Assert.Contains("slowest frames ms: 20.00 (frame 3, scene load; game 0.00, present 0.00); 12.00 (frame 1, play;", report);
     }
 
     [Fact]

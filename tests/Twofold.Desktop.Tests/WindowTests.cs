@@ -186,8 +186,8 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
     }
 
     [DisplayTheory(Needs.Display | Needs.Xdotool | Needs.Xvfb)]
-    [InlineData(ChildProgram.SigTerm)]
-    [InlineData(ChildProgram.SigInt)]
+    [SignalData(ChildProgram.SigTerm)]
+    [SignalData(ChildProgram.SigInt)]
     public void AStopSignal_RightAfterAWin_EndsTheProgramAsClosingTheWindowDoes(int signal)
     {
         using var display = PrivateDisplay.Start();

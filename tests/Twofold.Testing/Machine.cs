@@ -31,4 +31,27 @@ public static class Machine
         : needs.HasFlag(Needs.Xdotool) && !OnPath("xdotool") ? "xdotool is not on the PATH (.ci/run installs it)"
         : needs.HasFlag(Needs.Xvfb) && !OnPath("Xvfb") ? "Xvfb is not on the PATH (.ci/run installs it)"
         : null;
+
+    /// <summary>
+    /// True when this process was started with <paramref name="signal"/> ignored (a shell does that to SIGINT and
+    /// SIGQUIT for a job it runs in the background). Children inherit it, and a program rightly keeps ignoring it.
+    /// </summary>
+    public static bool Ignores(int signal)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return false;
+        }
+
+        foreach (var line in File.ReadLines("/proc/self/status"))
+        {
+            if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+            {
+                var mask = ulong.Parse(line.AsSpan("SigIgn:".Length).Trim(), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture);
+                return (mask & (1UL << (signal - 1))) != 0;
+            }
+        }
+
+        return false;
+    }
 }

@@ -23,3 +23,23 @@ public sealed class NotRootFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>
+/// One case of a theory: a POSIX signal number, skipped where this process ignores that signal, since the program
+/// under test inherits the ignoring and cannot be asked to answer it.
+/// </summary>
+public sealed class SignalDataAttribute : Xunit.Sdk.DataAttribute
+{
+    private readonly int signal;
+
+    public SignalDataAttribute(int signal)
+    {
+        this.signal = signal;
+        if (Machine.Ignores(signal))
+        {
+            Skip = $"signal {signal} is ignored by this test process (a background job of a shell), and so by the program it starts";
+        }
+    }
+
+    public override IEnumerable<object[]> GetData(System.Reflection.MethodInfo testMethod) => [[signal]];
+}

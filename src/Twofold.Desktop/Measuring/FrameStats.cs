@@ -74,6 +74,31 @@ internal sealed class FrameStats(int capacity)
         return (frames == 0 ? 0 : (double)bytes / frames, frames, allocating, most);
     }
 
+    /// <summary>
+    /// The <paramref name="count"/> slowest counted frames, slowest first, as "work ms (frame N, scene load|play;
+    /// game, present ms)": tells a load's stall from a hitch in play.
+    /// </summary>
+    public string Slowest(int skipFirst, int count)
+    {
+        var from = Math.Min(skipFirst, Count);
+        var order = new int[Count - from];
+        for (var i = 0; i < order.Length; i++)
+        {
+            order[i] = from + i;
+        }
+
+        Array.Sort(order, (a, b) => work[b].CompareTo(work[a]));
+        var text = new System.Text.StringBuilder();
+        for (var k = 0; k < Math.Min(count, order.Length); k++)
+        {
+            var i = order[k];
+            text.Append(System.Globalization.CultureInfo.InvariantCulture,
+                $"{(k == 0 ? "" : "; ")}{work[i] * 1000:0.00} (frame {i - from + 1}, {(sceneLoad[i] ? "scene load" : "play")}; game {gameTime[i] * 1000:0.00}, present {present[i] * 1000:0.00})");
+        }
+
+        return text.ToString();
+    }
+
     /// <summary>The value below which the fraction <paramref name="p"/> of the samples lie (nearest rank).</summary>
     public static double Percentile(ReadOnlySpan<double> samples, double p)
     {
@@ -163,6 +188,7 @@ internal sealed class FrameStats(int capacity)
             frame work ms: {w}
               of which game frame median {g * 1000:0.00}, drawing {(w.Median - g - pr) * 1000:0.00}, present (swap) median {pr * 1000:0.00}
               p99 of the parts: game frame {gameP99 * 1000:0.00}, drawing {Percentile(drawing, 0.99) * 1000:0.00}, present {presentP99 * 1000:0.00}
+            slowest frames ms: {Slowest(from, 5)}
             frame interval ms: {iv}
             allocated: {perFrame:0.0} bytes per frame ({bytes} in total; {gamePerFrame:0.0} per frame inside the game's frame, {perFrame - gamePerFrame:0.0} in host and renderer)
             allocated in play: {play.PerFrame:0.0} bytes per frame over the {play.Frames} frames without a scene load ({play.Allocating} of them allocated, at most {play.Most} bytes)

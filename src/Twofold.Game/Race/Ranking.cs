@@ -35,6 +35,7 @@ public sealed class Ranking : SingletonBehaviour<Ranking>
     // "1.You" for each character (as found at the start) at each rank, with the name it was made from.
     private string[][] rowTexts = [];
     private string[] rowNames = [];
+    private bool rowsPrepared;
 
     protected override void Awake() => base.Awake();
 
@@ -43,7 +44,16 @@ public sealed class Ranking : SingletonBehaviour<Ranking>
         characters = [];
         Runtime.FindObjectsOfType(characters);
         rankedCharacters = new(characters.Count);
-        PrepareRowTexts();
+    }
+
+    // The names are given by the characters' own Starts, so the rows are made after every Start of the first frame.
+    protected override void LateUpdate()
+    {
+        if (!rowsPrepared)
+        {
+            rowsPrepared = true;
+            PrepareRowTexts();
+        }
     }
 
     /// <summary>Gives the character the next rank; a character already ranked keeps its rank.</summary>
@@ -116,7 +126,7 @@ public sealed class Ranking : SingletonBehaviour<Ranking>
 
     private static string RowText(int order, string name) => order.ToString(CultureInfo.InvariantCulture) + "." + name;
 
-    // Made with the scene, so the finish makes no texts; a name changed since is made at the finish.
+    // Made as the level begins, so the finish makes no texts; a name changed since is made at the finish.
     private void PrepareRowTexts()
     {
         var rows = rankingPanel?.Transform.ChildCount ?? 0;

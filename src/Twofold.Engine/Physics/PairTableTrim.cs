@@ -22,7 +22,7 @@ internal sealed class PairTableTrim
     // small again: both allocate. The smallest size holds 2 048 pairs before that, four times the most a level has
     // been seen to hold; above it the table is sized for the most pairs this world has held, so a crowded moment
     // does not make it grow and shrink again and again.
-    private const int SmallestSize = 4096;
+    internal const int SmallestSize = 4096;
 
     private readonly DynamicTree? tree;
     private readonly object? table;

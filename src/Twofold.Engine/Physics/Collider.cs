@@ -41,6 +41,8 @@ public abstract class Collider : Component
     internal long ListOrder;
     internal bool Marked;
     internal int QuietStamp;
+    internal int PartialStamp;
+    internal int ChangedStamp;
     internal int WantedStamp;
     internal bool Dirty;
     internal int BuiltLayer;
@@ -160,6 +162,8 @@ public abstract class Collider : Component
         ListOrder = 0;
         Marked = false;
         QuietStamp = 0;
+        PartialStamp = 0;
+        ChangedStamp = 0;
         WantedStamp = 0;
         Dirty = true;
         BuiltLayer = 0;

@@ -144,6 +144,9 @@ public sealed class CollisionMatrix
 
     internal bool CollidesFast(int a, int b) => (masks[a] & (1u << b)) != 0;
 
+    /// <summary>The layers <paramref name="layer"/> can touch, one bit each.</summary>
+    internal uint Mask(int layer) => masks[layer];
+
     internal void SetNameUnchecked(int layer, string? name) => names[layer] = name;
 
     private static void CheckLayer(int layer, string parameter)

@@ -8,26 +8,40 @@ using Jitter2.LinearMath;
 namespace Twofold.Engine.Physics;
 
 /// <summary>
-/// Broad-phase filter: drops the pairs Jitter2 would drop next (two resting bodies, or two that are not dynamic),
-/// keeps trigger shapes out of collision and applies the collision matrix to the layers the
-/// colliders had when their shapes were built (so a layer change acts exactly from the next step). Pairs of a sphere
-/// with a sphere or a box are then tested here in closed form (<see cref="SphereContacts"/>) and their contact
-/// registered as Jitter2's own test would, the same steps in the same order; Jitter2 tests only the other pairs.
+/// The broad phase's filters. The dynamic tree's (<see cref="MayTouch"/>) keeps pairs that can never touch out of
+/// Jitter2's potential pairs altogether. The world's (<see cref="Filter"/>) then drops the pairs Jitter2 would drop
+/// next (two resting bodies, or two that are not dynamic); pairs of a sphere with a sphere or a box are tested here in
+/// closed form (<see cref="SphereContacts"/>) and their contact registered as Jitter2's own test would, the same steps
+/// in the same order; Jitter2 tests only the other pairs.
 /// </summary>
-internal sealed class LayerFilter(CollisionMatrix matrix, World world) : IBroadPhaseFilter
+internal sealed class LayerFilter(World world) : IBroadPhaseFilter
 {
     /// <summary>
-    /// The dynamic tree's filter, run for every potential pair of every step: false for two shapes of one body, as
-    /// Jitter2's <c>World.DefaultDynamicTreeFilter</c>, with the same answer for every pair, but our shapes are told
-    /// by their sealed classes instead of a cast through the class hierarchy.
+    /// The dynamic tree's filter. Jitter2 asks it when a shape enters the tree or moves out of its widened box, and
+    /// keeps only the pairs it accepts; it asks again for each kept pair in every step. False for two shapes of one
+    /// body, as Jitter2's <c>World.DefaultDynamicTreeFilter</c> (the same answer for shapes that are not ours), and
+    /// for pairs that cannot touch while both shapes are in the tree: a trigger shape, layers the matrix kept apart
+    /// when one of the shapes was built, or two static bodies. All of that is in the shapes' tags, set when they are
+    /// built (a change rebuilds them), so a pair's answer never changes while both shapes are in the tree: Jitter2
+    /// removes what it added, and a pair that may touch after a change is asked about afresh when the new shape
+    /// comes in.
     /// </summary>
-    public static bool DifferentBodies(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    public static bool MayTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        var shapeA = ShapeOwner.Of(proxyA) is null ? proxyA as RigidBodyShape : Unsafe.As<RigidBodyShape>(proxyA);
-        var shapeB = ShapeOwner.Of(proxyB) is null ? proxyB as RigidBodyShape : Unsafe.As<RigidBodyShape>(proxyB);
-        return shapeA is null || shapeB is null || shapeA.RigidBody != shapeB.RigidBody;
+        if (!ShapeOwner.TryTag(proxyA, out var tagA) || !ShapeOwner.TryTag(proxyB, out var tagB))
+        {
+            return proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB || shapeA.RigidBody != shapeB.RigidBody;
+        }
+
+        // Every shape of ours is a rigid-body shape.
+        return Unsafe.As<RigidBodyShape>(proxyA).RigidBody != Unsafe.As<RigidBodyShape>(proxyB).RigidBody &&
+            (tagA.Touches & tagB.Self) != 0 && (tagB.Touches & tagA.Self) != 0 && ((tagA.Self | tagB.Self) & PairTag.Mover) != 0;
     }
 
+    /// <summary>
+    /// The world's filter, for the pairs <see cref="MayTouch"/> kept whose boxes overlap in this step: false when
+    /// Jitter2 would not test the pair, or when it was tested and its contact registered here.
+    /// </summary>
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         var colliderA = ShapeOwner.Of(proxyA);
@@ -47,11 +61,6 @@ internal sealed class LayerFilter(CollisionMatrix matrix, World world) : IBroadP
         var bodyA = shapeA.RigidBody;
         var bodyB = shapeB.RigidBody;
         if ((!bodyA.IsActive && !bodyB.IsActive) || (bodyA.MotionType != MotionType.Dynamic && bodyB.MotionType != MotionType.Dynamic))
-        {
-            return false;
-        }
-
-        if (colliderA.BuiltTrigger || colliderB.BuiltTrigger || !matrix.CollidesFast(colliderA.BuiltLayer, colliderB.BuiltLayer))
         {
             return false;
         }

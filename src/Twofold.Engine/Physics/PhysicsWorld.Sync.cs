@@ -10,8 +10,9 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Brings the world's bodies and shapes in line with the components: removals first, then re-homing of
     /// colliders whose rigid body came or went, then (re)building of changed colliders, then mass and material.
-    /// Returns true when anything changed. All colliders are looked at when rigid bodies came or went or the matrix
-    /// changed; otherwise only those marked since (<see cref="MarkColliderChanged"/>), in the same order.
+    /// Returns true when anything changed. All colliders are looked at when the matrix changed (or very many rigid
+    /// bodies came or went); otherwise only those marked since (<see cref="MarkColliderChanged"/>) and those on and
+    /// under the objects whose rigid body came or went, in the same order.
     /// </summary>
     private bool SyncStructure()
     {
@@ -22,6 +23,7 @@ public sealed partial class PhysicsWorld
         {
             matrixVersion = Layers.Version;
             everything = true;
+            overlapsStale = true;
             for (var i = 0; i < colliders.Count; i++)
             {
                 colliders[i].Dirty = true;
@@ -37,8 +39,18 @@ public sealed partial class PhysicsWorld
         if (attachmentsDirty)
         {
             attachmentsDirty = false;
-            everything = true;
-            changed |= Rehome();
+            if (everything || rehomeAll)
+            {
+                everything = true;
+                changed |= Rehome();
+            }
+            else
+            {
+                changed |= RehomeUnderChanged();
+            }
+
+            rehomeAll = false;
+            rehomeRoots.Clear();
         }
 
         changed |= everything ? SyncColliders() : SyncMarkedColliders();
@@ -76,6 +88,7 @@ public sealed partial class PhysicsWorld
                 collider.Body = null;
                 collider.Shapes.Clear();
                 collider.Dirty = true;
+                MarkOverlapsChanged(collider);
                 MarkColliderChanged(collider);
             }
 
@@ -85,7 +98,7 @@ public sealed partial class PhysicsWorld
             contacts.BodyLeft(body);
             bodyPool.Release(body, stepStamp);
             rigidbody.Body = null;
-            attachmentsDirty = true;
+            AttachmentsChanged(body.Owner);
         }
 
         if (write == movers.Count)
@@ -120,6 +133,80 @@ public sealed partial class PhysicsWorld
 
         return changed;
     }
+
+    /// <summary>The rigid body of <paramref name="owner"/> came or went: the colliders under it may belong elsewhere now.</summary>
+    private void AttachmentsChanged(GameObject owner)
+    {
+        attachmentsDirty = true;
+        if (rehomeAll)
+        {
+            return;
+        }
+
+        if (rehomeRoots.Count == RehomeLimit)
+        {
+            rehomeAll = true;
+            return;
+        }
+
+        rehomeRoots.Add(owner);
+    }
+
+    /// <summary>
+    /// <see cref="Rehome"/> for the colliders on and under the objects whose rigid body came or went, the only ones
+    /// whose nearest rigid body can have changed, in the order of the list of all colliders; they are marked, so the
+    /// marked synchronisation then does for them what looking at every collider would.
+    /// </summary>
+    private bool RehomeUnderChanged()
+    {
+        rehoming.Clear();
+        for (var i = 0; i < rehomeRoots.Count; i++)
+        {
+            GatherColliders(rehomeRoots[i].Transform);
+        }
+
+        SpanSort.Sort(CollectionsMarshal.AsSpan(rehoming), default(ListOrder));
+        var changed = false;
+        for (var i = 0; i < rehoming.Count; i++)
+        {
+            var collider = rehoming[i];
+            if (!collider.Listed || (i > 0 && ReferenceEquals(collider, rehoming[i - 1])))
+            {
+                continue;
+            }
+
+            MarkColliderChanged(collider);
+            if (collider.Body is { } body && !ReferenceEquals(body.IsStatic ? null : body, FindMover(collider)))
+            {
+                Detach(collider);
+                collider.Dirty = true;
+                changed = true;
+            }
+        }
+
+        rehoming.Clear();
+        return changed;
+    }
+
+    private void GatherColliders(Transform transform)
+    {
+        var components = transform.GameObject.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider collider && ReferenceEquals(collider.World, this))
+            {
+                rehoming.Add(collider);
+            }
+        }
+
+        for (var i = 0; i < transform.ChildCount; i++)
+        {
+            GatherColliders(transform.GetChild(i));
+        }
+    }
+
+    /// <summary>The collider's shapes were built, moved or taken out: its trigger overlaps are found afresh at the next update.</summary>
+    private void MarkOverlapsChanged(Collider collider) => collider.ChangedStamp = stepStamp + 1;
 
     /// <summary>Marks a collider for a look at the next synchronisation.</summary>
     internal void MarkColliderChanged(Collider collider)
@@ -245,8 +332,10 @@ public sealed partial class PhysicsWorld
         try
         {
             collider.BuildShapes(new BodyFrame(position, rotation), shapes);
+            var tag = PairTag.Of(collider.BuiltLayer, Layers.Mask(collider.BuiltLayer), collider.BuiltTrigger, body.IsStatic);
             for (var s = 0; s < shapes.Count; s++)
             {
+                ((IOwnedShape)shapes[s]).Tag = tag;
                 body.Jitter.AddShape(shapes[s], MassInertiaUpdateMode.Preserve);
             }
         }
@@ -266,6 +355,7 @@ public sealed partial class PhysicsWorld
 
         collider.Body = body;
         body.Colliders.Add(collider);
+        MarkOverlapsChanged(collider);
         MarkReshaped(body);
         if (collider.BuiltTrigger)
         {
@@ -297,6 +387,7 @@ public sealed partial class PhysicsWorld
 
         shapes.Clear();
         body.Colliders.Remove(collider);
+        MarkOverlapsChanged(collider);
         MarkReshaped(body);
         if (collider.BuiltTrigger)
         {
@@ -421,7 +512,10 @@ public sealed partial class PhysicsWorld
                 body.Jitter.Orientation = rotation;
                 body.SyncedPosition = position;
                 body.SyncedRotation = rotation;
-                overlapsStale = true;
+                for (var c = 0; c < body.Colliders.Count; c++)
+                {
+                    MarkOverlapsChanged(body.Colliders[c]);
+                }
             }
         }
 

@@ -54,7 +54,10 @@ namespace Twofold.Engine.Physics;
 /// deactivation defaults stay.</para>
 /// <para>Jitter2's auxiliary contact points are off: they add points between flat faces, and every moving body of
 /// the game is a sphere, which touches at one point; the 20 levels of <c>simulate --seed 1</c> play the same, bit
-/// for bit, and the narrow phase is about a tenth cheaper. Jitter2's table of potential pairs is kept at a size
+/// for bit, and the narrow phase is about a tenth cheaper. Pairs that can never touch (a trigger shape, layers the
+/// matrix keeps apart, two static bodies) are kept out of Jitter2's potential pairs (<see cref="LayerFilter.MayTouch"/>),
+/// which Jitter2 walks in every step: about 132 pairs a step in <c>simulate --levels 20 --seed 1</c> became 83, and the
+/// table they sit in half as large; the same races, bit for bit. Jitter2's table of potential pairs is kept at a size
 /// fitting its count (<see cref="PairTableTrim"/>): Jitter2 walks every slot of it in each step and never lets it
 /// shrink below 16 384 slots, which was about a tenth of the step; the same races, bit for bit.</para>
 /// <para>Contacts of a sphere with a sphere or a box are found in closed form (<see cref="SphereContacts"/>) instead
@@ -94,6 +97,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     private readonly TriggerTracker overlaps = new();
     private readonly ContactDispatcher dispatcher;
     private bool attachmentsDirty;
+
+    // Objects whose rigid body came or went since the last synchronisation; past the limit, every collider is looked at.
+    private const int RehomeLimit = 64;
+    private readonly List<GameObject> rehomeRoots = new(RehomeLimit);
+    private readonly List<Collider> rehoming = new(256);
+    private bool rehomeAll;
     private bool bodiesLeaving;
     private bool overlapsStale = true;
     private bool structureDirty;
@@ -113,8 +122,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             // same within one). The deterministic mode solves in an order that does not depend on storage.
             SolveMode = SolveMode.Deterministic,
         };
-        world.DynamicTree.Filter = LayerFilter.DifferentBodies;
-        world.BroadPhaseFilter = new LayerFilter(Layers, world);
+        world.DynamicTree.Filter = LayerFilter.MayTouch;
+        world.BroadPhaseFilter = new LayerFilter(world);
         world.NarrowPhaseFilter = new LockedAxisContactFilter(world.NarrowPhaseFilter);
 
         // The extra points Jitter2 builds between flat faces add nothing where one side is a sphere (one point of
@@ -161,6 +170,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         set => world.SubstepCount = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "At least one substep.");
     }
 
+    /// <summary>
+    /// Makes every trigger query the tree in every step, as when the structure changed everywhere; the overlaps are
+    /// the same either way (for tests of that).
+    /// </summary>
+    internal bool QueryEveryTrigger { get; set; }
+
     /// <summary>Bodies that left the world, made over into the next ones that come.</summary>
     internal BodyPool Bodies => bodyPool;
 
@@ -199,7 +214,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             if ((structureDirty || Layers.Version != matrixVersion) && SyncStructure())
             {
                 contacts.Invalidate();
-                overlapsStale = true;
             }
 
             pairTable.Trim();
@@ -207,7 +221,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             CollectStirred();
             WriteBack();
             contacts.Update(stirred, stepStamp);
-            overlaps.Update(world, triggers, Layers, stirred, stepStamp, overlapsStale);
+            overlaps.Update(world, triggers, Layers, stirred, stepStamp, overlapsStale || QueryEveryTrigger);
             overlapsStale = false;
             if (dispatcher.Deliver(contacts.Events, overlaps.Events) > 0)
             {
@@ -324,13 +338,13 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         body.UpdateMass(rigidbody.Mass);
         rigidbody.Body = body;
         movers.Add(body);
-        attachmentsDirty = true;
+        AttachmentsChanged(rigidbody.GameObject);
     }
 
     internal void Unregister(Rigidbody rigidbody)
     {
         rigidbody.Registered = false;
-        attachmentsDirty = true;
+        AttachmentsChanged(rigidbody.GameObject);
         MarkBodyLeaving();
     }
 
@@ -343,8 +357,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             {
                 return;
             }
-
-            overlapsStale = true;
 
             contacts.DropRemoved();
             overlaps.DropRemoved();

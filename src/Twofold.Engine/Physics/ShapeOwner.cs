@@ -20,4 +20,31 @@ internal static class ShapeOwner
         IOwnedShape owned => owned.Owner,
         _ => null,
     };
+
+    /// <summary>The proxy's tag; false when the proxy is no shape of ours.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool TryTag(IDynamicTreeProxy proxy, out PairTag tag)
+    {
+        switch (proxy)
+        {
+            case OwnedSphereShape sphere:
+                tag = sphere.Tag;
+                return true;
+            case OwnedBoxShape box:
+                tag = box.Tag;
+                return true;
+            case OwnedTriangleShape triangle:
+                tag = triangle.Tag;
+                return true;
+            case OwnedTransformedShape transformed:
+                tag = transformed.Tag;
+                return true;
+            case IOwnedShape owned:
+                tag = owned.Tag;
+                return true;
+            default:
+                tag = default;
+                return false;
+        }
+    }
 }

@@ -11,14 +11,17 @@ namespace Twofold.Engine.Physics;
 /// rejects them) and, after each step, every trigger shape's bounding box is queried in the dynamic tree and the
 /// candidates are tested exactly. The overlapping collider pairs are sorted and compared with the previous step's.
 /// Querying, rather than listening to contacts, also finds sleeping bodies and bodies removed in between.
-/// A static trigger with no stirred body (awake, or fell asleep in the step) near it or in one of its overlaps keeps
-/// its overlaps as they were without a query, unless the structure changed or a static body moved since the last
-/// update: nothing else can change them.
+/// A static trigger built or moved since the last update is queried (every trigger is, after a matrix edit); any other
+/// static trigger needs no query: only stirred bodies (awake, or fell asleep in the step) and colliders built, moved
+/// or taken out can have come or gone, so it keeps its overlaps with the others and tests the stirred bodies' shapes
+/// whose boxes meet its own, which are what the query would find of them; with no stirred body near it or in one of
+/// its overlaps, it keeps its overlaps as they were.
 /// </summary>
 internal sealed class TriggerTracker
 {
     private readonly List<IDynamicTreeProxy> hits = new(64);
     private readonly List<JBoundingBox> stirredBoxes = new(256);
+    private readonly List<RigidBodyShape> stirredShapes = new(256);
     private bool stirredBoxesReady;
     private List<TriggerPair> current = new(64);
     private List<TriggerPair> open = new(64);
@@ -39,6 +42,7 @@ internal sealed class TriggerTracker
         current.Clear();
         stirredBoxesReady = false;
         var kept = false;
+        var partial = false;
         if (!everything)
         {
             // A stirred body may have left a trigger's box altogether: that trigger is queried.
@@ -57,10 +61,23 @@ internal sealed class TriggerTracker
             var trigger = triggers[t];
             var body = trigger.Body!;
             var shapes = trigger.Shapes;
-            if (!everything && body.IsStatic && trigger.WantedStamp != stamp && !AnyNear(shapes, StirredBoxes(stirred)))
+            if (!everything && body.IsStatic && trigger.ChangedStamp != stamp)
             {
-                trigger.QuietStamp = stamp;
-                kept = true;
+                if (trigger.WantedStamp != stamp && !AnyNear(shapes, StirredBoxes(stirred)))
+                {
+                    trigger.QuietStamp = stamp;
+                    kept = true;
+                    continue;
+                }
+
+                trigger.PartialStamp = stamp;
+                partial = true;
+                var boxes = StirredBoxes(stirred);
+                for (var s = 0; s < shapes.Count; s++)
+                {
+                    TestStirred(trigger, body, shapes[s], boxes, matrix);
+                }
+
                 continue;
             }
 
@@ -70,9 +87,9 @@ internal sealed class TriggerTracker
             }
         }
 
-        if (kept)
+        if (kept || partial)
         {
-            KeepQuiet(stamp);
+            Keep(stamp);
         }
 
         if (current.Count == 0 && open.Count == 0)
@@ -116,14 +133,28 @@ internal sealed class TriggerTracker
         open.RemoveRange(write, open.Count - write);
     }
 
-    /// <summary>The open overlaps found by a trigger that was not queried in this update stay as they are.</summary>
-    private void KeepQuiet(int stamp)
+    /// <summary>
+    /// The open overlaps found by a trigger that was not queried in this update stay as they are; so do those of a
+    /// static trigger tested against the stirred bodies only, with a body that was not stirred. An overlap with a
+    /// collider built, moved or taken out since the last update does not stay: a collider on a rigid body wakes it
+    /// (and is tested again as stirred), one that became static or left has no overlap with a static trigger.
+    /// </summary>
+    private void Keep(int stamp)
     {
         for (var i = 0; i < open.Count; i++)
         {
-            if (Finder(open[i]).QuietStamp == stamp)
+            var pair = open[i];
+            var finder = Finder(pair);
+            if (pair.A.ChangedStamp == stamp || pair.B.ChangedStamp == stamp ||
+                pair.A.Body is not { Removed: false } || pair.B.Body is not { Removed: false })
             {
-                current.Add(open[i]);
+                continue;
+            }
+
+            if (finder.QuietStamp == stamp ||
+                (finder.PartialStamp == stamp && (ReferenceEquals(finder, pair.A) ? pair.B : pair.A).Body!.AwakeStamp != stamp))
+            {
+                current.Add(pair);
             }
         }
     }
@@ -145,6 +176,7 @@ internal sealed class TriggerTracker
 
         stirredBoxesReady = true;
         stirredBoxes.Clear();
+        stirredShapes.Clear();
         for (var b = 0; b < stirred.Count; b++)
         {
             var colliders = stirred[b].Colliders;
@@ -154,6 +186,7 @@ internal sealed class TriggerTracker
                 for (var o = 0; o < others.Count; o++)
                 {
                     stirredBoxes.Add(others[o].WorldBoundingBox);
+                    stirredShapes.Add(others[o]);
                 }
             }
         }
@@ -189,38 +222,55 @@ internal sealed class TriggerTracker
         world.DynamicTree.Query(hits, box);
         for (var h = 0; h < hits.Count; h++)
         {
-            var other = ShapeOwner.Of(hits[h]);
-            if (other is null)
+            if (ShapeOwner.Of(hits[h]) is { } other)
             {
-                continue;
+                Test(trigger, body, shape, other, (RigidBodyShape)hits[h], matrix);
             }
+        }
+    }
 
-            var otherBody = other.Body;
-            if (otherBody is null || ReferenceEquals(otherBody, body) || (body.IsStatic && otherBody.IsStatic))
+    /// <summary>What <see cref="Query"/> would do with the stirred bodies' shapes: those whose boxes meet the trigger's.</summary>
+    private void TestStirred(Collider trigger, PhysicsBody body, RigidBodyShape shape, List<JBoundingBox> boxes, CollisionMatrix matrix)
+    {
+        var box = shape.WorldBoundingBox;
+        var others = CollectionsMarshal.AsSpan(boxes);
+        for (var o = 0; o < others.Length; o++)
+        {
+            // The tree's own test for a leaf of a query.
+            if (!JBoundingBox.Disjoint(others[o], box))
             {
-                continue;
+                var otherShape = stirredShapes[o];
+                Test(trigger, body, shape, ShapeOwner.Of(otherShape)!, otherShape, matrix);
             }
+        }
+    }
 
-            // Two triggers find each other twice; keep the pair from the smaller collider id.
-            if (other.BuiltTrigger && other.InstanceId < trigger.InstanceId)
-            {
-                continue;
-            }
+    private void Test(Collider trigger, PhysicsBody body, RigidBodyShape shape, Collider other, RigidBodyShape otherShape, CollisionMatrix matrix)
+    {
+        var otherBody = other.Body;
+        if (otherBody is null || ReferenceEquals(otherBody, body) || (body.IsStatic && otherBody.IsStatic))
+        {
+            return;
+        }
 
-            if (!matrix.CollidesFast(trigger.BuiltLayer, other.BuiltLayer))
-            {
-                continue;
-            }
+        // Two triggers find each other twice; keep the pair from the smaller collider id.
+        if (other.BuiltTrigger && other.InstanceId < trigger.InstanceId)
+        {
+            return;
+        }
 
-            var otherShape = (RigidBodyShape)hits[h];
-            var orientationA = body.Jitter.Orientation;
-            var orientationB = otherBody.Jitter.Orientation;
-            var positionA = body.Jitter.Position;
-            var positionB = otherBody.Jitter.Position;
-            if (NarrowPhase.Overlap(shape, otherShape, orientationA, orientationB, positionA, positionB))
-            {
-                current.Add(TriggerPair.Create(trigger, other));
-            }
+        if (!matrix.CollidesFast(trigger.BuiltLayer, other.BuiltLayer))
+        {
+            return;
+        }
+
+        var orientationA = body.Jitter.Orientation;
+        var orientationB = otherBody.Jitter.Orientation;
+        var positionA = body.Jitter.Position;
+        var positionB = otherBody.Jitter.Position;
+        if (NarrowPhase.Overlap(shape, otherShape, orientationA, orientationB, positionA, positionB))
+        {
+            current.Add(TriggerPair.Create(trigger, other));
         }
     }
 

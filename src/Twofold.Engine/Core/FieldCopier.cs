@@ -37,6 +37,9 @@ internal static class FieldCopier
     public static void Renew(Component template, Component copy, Dictionary<EngineObject, EngineObject> map) =>
         For(template.GetType(), CompiledRenewals, CompileRenewal)(template, copy, map);
 
+    /// <summary>Compiles the renewal of <paramref name="type"/>'s fields now, so the first <see cref="Renew"/> of it makes nothing.</summary>
+    public static void PrepareRenewal(Type type) => For(type, CompiledRenewals, CompileRenewal);
+
     private static Action<Component, Component, Dictionary<EngineObject, EngineObject>> For(Type type) => For(type, Compiled, Compile);
 
     private static Action<Component, Component, Dictionary<EngineObject, EngineObject>> For(

@@ -65,6 +65,26 @@ public sealed partial class GameRuntime
         return true;
     }
 
+    /// <summary>
+    /// Does ahead the one-time work of the first <see cref="Renew"/> from <paramref name="template"/> (each component
+    /// class's field renewal is compiled at its first use), so that a pool can make it while its level loads.
+    /// Changes nothing in the scene.
+    /// </summary>
+    public void PrepareRenew(GameObject template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var components = template.ComponentList;
+        for (var i = 1; i < components.Count; i++)
+        {
+            FieldCopier.PrepareRenewal(components[i].GetType());
+        }
+
+        for (var i = 0; i < template.Transform.ChildCount; i++)
+        {
+            PrepareRenew(template.Transform.GetChild(i).GameObject);
+        }
+    }
+
     private static bool CanRenew(GameObject copy, GameObject template)
     {
         var own = copy.ComponentList;

@@ -1,13 +1,15 @@
 namespace Twofold.Engine.Diagnostics;
 
 /// <summary>
-/// Writes <c>[I] text</c> lines to standard output and <c>[E] text</c> lines to standard error.
+/// Writes <c>[I] text</c> lines to standard output and <c>[E] text</c> lines to standard error, each in one
+/// write from a buffer the sink keeps: past the longest line so far, the sink allocates nothing for a line.
 /// </summary>
 public sealed class ConsoleLogSink : ILogSink
 {
     private readonly object gate = new();
     private readonly TextWriter? output;
     private readonly TextWriter? error;
+    private char[] line = new char[256];
 
     /// <summary>Creates a sink on the process console streams.</summary>
     public ConsoleLogSink()
@@ -30,7 +32,8 @@ public sealed class ConsoleLogSink : ILogSink
         var writer = level == LogLevel.Error ? error ?? Console.Error : output ?? Console.Out;
         lock (gate)
         {
-            writer.WriteLine(LogFormat.Line(level, message));
+            var length = LogFormat.Compose(ref line, null, level, message, newline: false);
+            writer.WriteLine(line.AsSpan(0, length));
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 using Twofold.Engine.Storage;
 
 namespace Twofold.Engine.Diagnostics;
@@ -11,6 +12,10 @@ namespace Twofold.Engine.Diagnostics;
 /// <see cref="Write"/> never throws for IO errors and never blocks: anything but a regular file in the log's
 /// place (a FIFO, a device, a socket) is such a failure, found without waiting on it.
 /// </summary>
+/// <remarks>
+/// The file stays open between lines and each line is one unbuffered write, so a crash loses none; a file or
+/// folder deleted meanwhile is made again at the next line. Past the longest line so far a line allocates nothing.
+/// </remarks>
 public sealed class FileLogSink : ILogSink
 {
     /// <summary>Default size bound of the current log file: 1 MiB.</summary>
@@ -18,6 +23,10 @@ public sealed class FileLogSink : ILogSink
 
     private readonly object gate = new();
     private readonly TextWriter? fallback;
+    private readonly string folder;
+    private SafeFileHandle? file;
+    private char[] line = new char[256];
+    private byte[] bytes = new byte[256];
     private bool disabled;
 
     /// <summary>Creates a sink writing under <paramref name="dataDirectory"/>/logs/.</summary>
@@ -28,7 +37,8 @@ public sealed class FileLogSink : ILogSink
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDirectory);
         ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1);
-        FilePath = Path.Combine(Path.GetFullPath(dataDirectory), "logs", "twofold.log");
+        folder = Path.Combine(Path.GetFullPath(dataDirectory), "logs");
+        FilePath = Path.Combine(folder, "twofold.log");
         MaxBytes = maxBytes;
         this.fallback = fallback;
     }
@@ -57,7 +67,7 @@ public sealed class FileLogSink : ILogSink
     /// <inheritdoc />
     public void Write(LogLevel level, string message)
     {
-        var bytes = Encoding.UTF8.GetBytes(LogFormat.StampedLine(DateTime.UtcNow, level, message) + "\n");
+        var now = DateTime.UtcNow;
         lock (gate)
         {
             if (disabled)
@@ -67,36 +77,60 @@ public sealed class FileLogSink : ILogSink
 
             try
             {
-                Append(bytes);
+                Append(Encode(now, level, message));
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 disabled = true;
+                Close();
                 (fallback ?? Console.Error).WriteLine(
                     LogFormat.Line(LogLevel.Error, $"log file {FilePath} disabled: {ex.Message}"));
             }
         }
     }
 
-    private void Append(byte[] bytes)
+    private ReadOnlySpan<byte> Encode(DateTime now, LogLevel level, string message)
     {
-        // Opened per line: no handle to keep, and a deleted file or folder is recreated. Never blocks: a FIFO
-        // or device in the file's place is refused, which disables the sink with one line.
-        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        var handle = RegularFile.OpenAppend(FilePath);
-        var length = RandomAccess.GetLength(handle);
-        if (length > 0 && length + bytes.Length > MaxBytes)
+        var chars = line.AsSpan(0, LogFormat.Compose(ref line, now, level, message, newline: true));
+        var count = Encoding.UTF8.GetByteCount(chars);
+        if (bytes.Length < count)
         {
-            handle.Dispose();
+            bytes = new byte[Math.Max(count, bytes.Length * 2)];
+        }
+
+        return bytes.AsSpan(0, Encoding.UTF8.GetBytes(chars, bytes));
+    }
+
+    private void Append(ReadOnlySpan<byte> text)
+    {
+        // A file deleted or moved away since the last line is made again rather than written on unseen.
+        var handle = file is not null && File.Exists(FilePath) ? file : Reopen();
+        var length = RandomAccess.GetLength(handle);
+        if (length > 0 && length + text.Length > MaxBytes)
+        {
+            Close();
             File.Move(FilePath, OldFilePath, overwrite: true);
-            handle = RegularFile.OpenAppend(FilePath);
+            handle = Reopen();
             length = 0;
         }
 
-        using (handle)
-        {
-            // The file is opened for appending: the write lands at its end whatever the offset.
-            RandomAccess.Write(handle, bytes, length);
-        }
+        // The file is opened for appending: the write lands at its end whatever the offset.
+        RandomAccess.Write(handle, text, length);
+    }
+
+    private SafeFileHandle Reopen()
+    {
+        Close();
+
+        // Never blocks: a FIFO or device in the file's place is refused, which disables the sink with one line.
+        Directory.CreateDirectory(folder);
+        file = RegularFile.OpenAppend(FilePath);
+        return file;
+    }
+
+    private void Close()
+    {
+        file?.Dispose();
+        file = null;
     }
 }

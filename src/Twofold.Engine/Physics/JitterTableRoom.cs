@@ -3,6 +3,7 @@ using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Twofold.Engine.Physics;
 
@@ -57,7 +58,11 @@ internal static class JitterTableRoom
             Fill(islandPool, static () => RoomyIsland(16), PlainIslands, Bodies);
             Fill(islandPool, static () => RoomyIsland(32), Spares, Bodies);
         }
+
         (Field(world, "handleToIsland") as Dictionary<int, int>)?.EnsureCapacity(Bodies);
+
+        // Islands that fall asleep in one step wait here: a level's start puts most of its bodies to sleep at once.
+        (Field(world, "inactivateIslands") as Stack<(Island, bool)>)?.EnsureCapacity(Bodies);
         foreach (var name in (string[])["islandRanges", "sortedContacts", "dispatchArbiters", "retiredArbiters"])
         {
             if (Field(world, name) is IList list && list.GetType().GetProperty("Capacity") is { } capacity && (int)capacity.GetValue(list)! < Pairs)
@@ -73,6 +78,45 @@ internal static class JitterTableRoom
         }
 
         (Field(world.DynamicTree, "freeNodes") as Stack<int>)?.EnsureCapacity(1024);
+
+        // The proxies that moved in a step: every awake body of a level.
+        var moved = Field(world.DynamicTree, "movedProxies");
+        moved?.GetType().GetMethod("EnsureCapacity", Private, [typeof(int)])?.Invoke(moved, [Bodies]);
+        MakeThreadTables();
+    }
+
+    /// <summary>
+    /// Jitter2 keeps some working tables per thread, made at their first use: the solver of deep contacts (about
+    /// 35 kB, at a level's first deep overlap) and the queues and lists that split and merge islands. They are made
+    /// here, on the thread that makes the world and steps it. The solver's tables are made by one query between
+    /// two points of our own (no shape: shapes draw ids that the solve order depends on).
+    /// </summary>
+    private static void MakeThreadTables()
+    {
+        var point = default(SupportPoint);
+        NarrowPhase.Collision(point, point, JQuaternion.Identity, JVector.Zero, out _, out _, out _, out _);
+        if (typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper") is not { } islands)
+        {
+            return;
+        }
+
+        foreach (var name in (string[])["leftSearchQueue", "rightSearchQueue"])
+        {
+            SetIfUnset(islands.GetField(name, BindingFlags.Static | BindingFlags.NonPublic), new Queue<RigidBody>(Bodies));
+        }
+
+        foreach (var name in (string[])["visitedBodiesLeft", "visitedBodiesRight"])
+        {
+            SetIfUnset(islands.GetField(name, BindingFlags.Static | BindingFlags.NonPublic), new List<RigidBody>(Bodies));
+        }
+    }
+
+    private static void SetIfUnset(FieldInfo? threadStatic, object table)
+    {
+        if (threadStatic is not null && threadStatic.FieldType == table.GetType() && threadStatic.GetValue(null) is null)
+        {
+            threadStatic.SetValue(null, table);
+        }
     }
 
     /// <summary>
@@ -100,6 +144,14 @@ internal static class JitterTableRoom
         var island = new Island();
         (IslandBodies?.GetValue(island) as HashSet<RigidBody>)?.EnsureCapacity(bodies);
         return island;
+    }
+
+    /// <summary>A support map of one point at the origin.</summary>
+    private readonly struct SupportPoint : ISupportMappable
+    {
+        public void SupportMap(in JVector direction, out JVector result) => result = JVector.Zero;
+
+        public void GetCenter(out JVector point) => point = JVector.Zero;
     }
 
     private static object? Field(object owner, string name) => owner.GetType().GetField(name, Private)?.GetValue(owner);

@@ -18,9 +18,11 @@ namespace Twofold.Engine.Physics;
 /// </remarks>
 internal sealed class PairTableTrim
 {
-    // Jitter2 grows the table back to 16 384 slots (a 128 kB array) once it is half full. The table is sized for the
-    // most pairs this world has held, so a crowded moment does not make it grow and shrink again and again.
-    private const int SmallestSize = 1024;
+    // Jitter2 grows the table back to 16 384 slots (a 128 kB array) once it is half full, and the trim then makes it
+    // small again: both allocate. The smallest size holds 2 048 pairs before that, four times the most a level has
+    // been seen to hold; above it the table is sized for the most pairs this world has held, so a crowded moment
+    // does not make it grow and shrink again and again.
+    internal const int SmallestSize = 4096;
 
     private readonly DynamicTree? tree;
     private readonly object? table;
@@ -44,10 +46,13 @@ internal sealed class PairTableTrim
         table = set;
         slots = slotsField;
         this.tree = tree;
+
+        // Made small with the world, behind the loading cover, rather than at its first step.
+        Trim();
     }
 
     /// <summary>
-    /// Rebuilds the table when it is larger than it needs to be: the smallest power of two from 1 024 up with at
+    /// Rebuilds the table when it is larger than it needs to be: the smallest power of two from 4 096 up with at
     /// least four slots for each of the most pairs it has held.
     /// </summary>
     public void Trim()

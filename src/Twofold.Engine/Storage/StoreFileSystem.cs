@@ -11,7 +11,8 @@ internal class StoreFileSystem
     /// <summary>Creates <paramref name="path"/> (must not exist), writes it and fsyncs it.</summary>
     public virtual void WriteDurably(string path, byte[] bytes)
     {
-        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        // No buffer of the stream's own (4 kB made per save): the bytes are already whole, written in one call.
+        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
         stream.Write(bytes);
         stream.Flush(flushToDisk: true);
     }

@@ -34,7 +34,8 @@ namespace Twofold.Engine.Tweens;
 /// </remarks>
 public sealed class TweenRunner
 {
-    private readonly List<TweenCore> tweens = [];
+    // Room for a busy moment of a level (a gate passage of every character, balls growing in): growing allocates.
+    private readonly List<TweenCore> tweens = new(256);
     private bool hasKilled;
 
     internal TweenRunner(GameRuntime runtime)

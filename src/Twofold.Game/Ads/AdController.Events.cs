@@ -53,50 +53,121 @@ public sealed partial class AdController
         }
     }
 
-    private void RegisterBannerEvents(IBannerView banner)
+    /// <summary>What the SDK calls back when a full-screen ad has loaded or failed to: made once, used for every load.</summary>
+    private sealed class LoadCallbacks(AdController owner)
     {
-        banner.OnBannerAdLoaded += () => OnMainThread(() =>
-        {
-            PrintStatus("Banner ad loaded.");
-            Raise(OnAdLoadedEvent);
-        });
-        banner.OnBannerAdLoadFailed += error => OnMainThread(() =>
-        {
-            UpdateBannerId();
-            PrintStatus("Banner ad failed to load with error: " + error.Message);
-            Raise(OnAdFailedToLoadEvent);
-        });
-        banner.OnAdImpressionRecorded += () => OnMainThread(() => PrintStatus("Banner ad recorded an impression."));
-        banner.OnAdClicked += () => OnMainThread(() => PrintStatus("Banner ad recorded a click."));
-        banner.OnAdFullScreenContentOpened += () => OnMainThread(() =>
-        {
-            PrintStatus("Banner ad opening.");
-            Raise(OnAdOpeningEvent);
-        });
-        banner.OnAdFullScreenContentClosed += () => OnMainThread(() =>
-        {
-            PrintStatus("Banner ad closed.");
-            Raise(OnAdClosedEvent);
-        });
-        banner.OnAdPaid += value => OnMainThread(() => PrintStatus(PaidLine("Banner ad received a paid event.", value)));
+        public Action<IInterstitialAd?, AdError?> Interstitial { get; } =
+            (ad, error) => owner.OnMainThread(() => owner.InterstitialLoaded(ad, error));
+
+        public Action<IRewardedAd?, AdError?> Rewarded { get; } =
+            (ad, error) => owner.OnMainThread(() => owner.RewardedLoaded(ad, error));
+
+        public Action<IRewardedInterstitialAd?, AdError?> RewardedInterstitial { get; } =
+            (ad, error) => owner.OnMainThread(() => owner.RewardedInterstitialLoaded(ad, error));
+
+        public Action<IAppOpenAd?, AdError?> AppOpen { get; } =
+            (ad, error) => owner.OnMainThread(() => owner.AppOpenLoaded(ad, error));
     }
 
-    private void RegisterEventHandlers(IFullScreenAd ad, FullScreenTexts texts)
+    /// <summary>
+    /// A banner's event handlers, made once: each level's new banner gets the same ones. The line and scene event of
+    /// an event are made with the handler, so an event that arrives on the game's thread makes nothing.
+    /// </summary>
+    private sealed class BannerHandlers
     {
-        ad.OnAdPaid += value => OnMainThread(() => PrintStatus(PaidLine(texts.Paid, value)));
-        ad.OnAdImpressionRecorded += () => OnMainThread(() => PrintStatus(texts.Impression));
-        ad.OnAdClicked += () => OnMainThread(() => PrintStatus(texts.Click));
-        ad.OnAdFullScreenContentOpened += () => OnMainThread(() =>
+        private readonly AdController owner;
+        private readonly Action loaded;
+        private readonly Action<AdError> loadFailed;
+        private readonly Action impression;
+        private readonly Action click;
+        private readonly Action opened;
+        private readonly Action closed;
+        private readonly Action<AdValue> paid;
+
+        public BannerHandlers(AdController owner)
         {
-            PrintStatus(texts.Opened);
-            Raise(OnAdOpeningEvent);
-        });
-        ad.OnAdFullScreenContentClosed += () => OnMainThread(() =>
+            this.owner = owner;
+            loaded = OnMain(() =>
+            {
+                owner.PrintStatus("Banner ad loaded.");
+                Raise(owner.OnAdLoadedEvent);
+            });
+            loadFailed = error => owner.OnMainThread(() =>
+            {
+                owner.UpdateBannerId();
+                owner.PrintStatus("Banner ad failed to load with error: " + error.Message);
+                Raise(owner.OnAdFailedToLoadEvent);
+            });
+            impression = OnMain(() => owner.PrintStatus("Banner ad recorded an impression."));
+            click = OnMain(() => owner.PrintStatus("Banner ad recorded a click."));
+            opened = OnMain(() =>
+            {
+                owner.PrintStatus("Banner ad opening.");
+                Raise(owner.OnAdOpeningEvent);
+            });
+            closed = OnMain(() =>
+            {
+                owner.PrintStatus("Banner ad closed.");
+                Raise(owner.OnAdClosedEvent);
+            });
+            paid = value => owner.OnMainThread(() => owner.PrintStatus(PaidLine("Banner ad received a paid event.", value)));
+        }
+
+        public void Register(IBannerView banner)
         {
-            PrintStatus(texts.Closed);
-            Raise(OnAdClosedEvent);
-        });
-        ad.OnAdFullScreenContentFailed += error => OnMainThread(() => PrintStatus(texts.FailedToShow + error.Message));
+            banner.OnBannerAdLoaded += loaded;
+            banner.OnBannerAdLoadFailed += loadFailed;
+            banner.OnAdImpressionRecorded += impression;
+            banner.OnAdClicked += click;
+            banner.OnAdFullScreenContentOpened += opened;
+            banner.OnAdFullScreenContentClosed += closed;
+            banner.OnAdPaid += paid;
+        }
+
+        private Action OnMain(Action action) => () => owner.OnMainThread(action);
+    }
+
+    /// <summary>One full-screen format's event handlers, made once and given to every ad of the format it loads.</summary>
+    private sealed class FullScreenHandlers
+    {
+        private readonly AdController owner;
+        private readonly Action<AdValue> paid;
+        private readonly Action impression;
+        private readonly Action click;
+        private readonly Action opened;
+        private readonly Action closed;
+        private readonly Action<AdError> failed;
+
+        public FullScreenHandlers(AdController owner, FullScreenTexts texts)
+        {
+            this.owner = owner;
+            paid = value => owner.OnMainThread(() => owner.PrintStatus(PaidLine(texts.Paid, value)));
+            impression = OnMain(() => owner.PrintStatus(texts.Impression));
+            click = OnMain(() => owner.PrintStatus(texts.Click));
+            opened = OnMain(() =>
+            {
+                owner.PrintStatus(texts.Opened);
+                Raise(owner.OnAdOpeningEvent);
+            });
+            closed = OnMain(() =>
+            {
+                owner.PrintStatus(texts.Closed);
+                Raise(owner.OnAdClosedEvent);
+            });
+            failed = error => owner.OnMainThread(() => owner.PrintStatus(texts.FailedToShow + error.Message));
+        }
+
+        public void Register(IFullScreenAd ad)
+        {
+            ad.OnAdPaid += paid;
+            ad.OnAdImpressionRecorded += impression;
+            ad.OnAdClicked += click;
+            ad.OnAdFullScreenContentOpened += opened;
+            ad.OnAdFullScreenContentClosed += closed;
+            ad.OnAdFullScreenContentFailed += failed;
+        }
+
+        private Action OnMain(Action action) => () => owner.OnMainThread(action);
     }
 
     /// <summary>The log lines of one full-screen format's six events.</summary>

@@ -23,6 +23,39 @@ public sealed partial class AdController
         }
     }
 
+    /// <summary>
+    /// The same with the call's arguments handed in as <paramref name="state"/>: with a static lambda nothing is
+    /// captured, so a call on a level's path makes no closure.
+    /// </summary>
+    private bool TrySdk<T>(string call, T state, Action<T> action)
+    {
+        try
+        {
+            action(state);
+            return true;
+        }
+        catch (Exception e)
+        {
+            ReportSdkFault(call, e);
+            return false;
+        }
+    }
+
+    /// <summary>An SDK call that gives an object back: null when it threw (logged as above) or gave none.</summary>
+    private TResult? TrySdk<T, TResult>(string call, T state, Func<T, TResult?> make)
+        where TResult : class
+    {
+        try
+        {
+            return make(state);
+        }
+        catch (Exception e)
+        {
+            ReportSdkFault(call, e);
+            return null;
+        }
+    }
+
     /// <summary>A throwing check counts as not ready, so the caller loads a fresh ad instead.</summary>
     private bool CanShow(IFullScreenAd ad)
     {

@@ -63,6 +63,12 @@ public sealed partial class AdController : Behaviour
     public IClock clock = SystemClock.Instance;
 
     private readonly WaitForSeconds startupGap = new(0.2f);
+    private readonly LoadCallbacks loaded;
+    private readonly BannerHandlers bannerHandlers;
+    private readonly FullScreenHandlers interstitialHandlers;
+    private readonly FullScreenHandlers rewardedHandlers;
+    private readonly FullScreenHandlers rewardedInterstitialHandlers;
+    private readonly FullScreenHandlers appOpenHandlers;
     private Log? log;
     private int gameThread;
     private bool reportedNoBanner;
@@ -70,6 +76,17 @@ public sealed partial class AdController : Behaviour
     private bool reportedNoRewarded;
     private bool reportedNoRewardedInterstitial;
     private bool reportedNoAppOpen;
+
+    /// <summary>Makes the SDK's callbacks once: a banner or ad loaded at every level start then costs no new ones.</summary>
+    public AdController()
+    {
+        loaded = new LoadCallbacks(this);
+        bannerHandlers = new BannerHandlers(this);
+        interstitialHandlers = new FullScreenHandlers(this, InterstitialTexts);
+        rewardedHandlers = new FullScreenHandlers(this, RewardedTexts);
+        rewardedInterstitialHandlers = new FullScreenHandlers(this, RewardedInterstitialTexts);
+        appOpenHandlers = new FullScreenHandlers(this, AppOpenTexts);
+    }
 
     /// <summary>True while an app-open ad is held, can be shown, and was loaded less than <see cref="APPOPEN_TIMEOUT"/> ago.</summary>
     public bool IsAppOpenAdAvailable => appOpenAd is not null && CanShow(appOpenAd) && clock.Now < appOpenExpireTime;
@@ -189,19 +206,17 @@ public sealed partial class AdController : Behaviour
         PrintStatus("Requesting Banner ad.");
         var id = BannerAppId[banneridcount];
         DestroyBannerAd();
-        var ads = sdk;
-        IBannerView? banner = null;
         bannerView = null;
-        if (!TrySdk(nameof(IAdsSdk.CreateBannerView), () => banner = ads.CreateBannerView(id, AdSize.Banner, Banner_position)) || banner is null)
+        var banner = TrySdk(nameof(IAdsSdk.CreateBannerView), (sdk, id, Banner_position), static s => s.sdk.CreateBannerView(s.id, AdSize.Banner, s.Banner_position));
+        if (banner is null)
         {
             return;
         }
 
         bannerView = banner;
-        var request = CreateAdRequest();
-        if (TrySdk("banner events", () => RegisterBannerEvents(banner)))
+        if (TrySdk("banner events", (banner, bannerHandlers), static s => s.bannerHandlers.Register(s.banner)))
         {
-            TrySdk("banner " + nameof(IBannerView.LoadAd), () => banner.LoadAd(request));
+            TrySdk("banner " + nameof(IBannerView.LoadAd), (banner, request: CreateAdRequest()), static s => s.banner.LoadAd(s.request));
         }
     }
 
@@ -217,10 +232,8 @@ public sealed partial class AdController : Behaviour
 
         // The field keeps the destroyed ad until a load succeeds; a destroyed ad cannot be shown.
         DestroyInterstitialAd();
-        var ads = sdk;
-        var request = CreateAdRequest();
-        TrySdk(nameof(IAdsSdk.LoadInterstitialAd), () =>
-            ads.LoadInterstitialAd(id, request, (ad, error) => OnMainThread(() => InterstitialLoaded(ad, error))));
+        TrySdk(nameof(IAdsSdk.LoadInterstitialAd), (sdk, id, request: CreateAdRequest(), loaded.Interstitial), static s =>
+            s.sdk.LoadInterstitialAd(s.id, s.request, s.Interstitial));
     }
 
     public void RequestAndLoadRewardedAd()
@@ -232,10 +245,8 @@ public sealed partial class AdController : Behaviour
 
         PrintStatus("Requesting Rewarded ad.");
         var id = RewardAppId[rewardcount];
-        var ads = sdk;
-        var request = CreateAdRequest();
-        TrySdk(nameof(IAdsSdk.LoadRewardedAd), () =>
-            ads.LoadRewardedAd(id, request, (ad, error) => OnMainThread(() => RewardedLoaded(ad, error))));
+        TrySdk(nameof(IAdsSdk.LoadRewardedAd), (sdk, id, request: CreateAdRequest(), loaded.Rewarded), static s =>
+            s.sdk.LoadRewardedAd(s.id, s.request, s.Rewarded));
     }
 
     public void RequestAndLoadRewardedInterstitialAd()
@@ -246,11 +257,8 @@ public sealed partial class AdController : Behaviour
         }
 
         PrintStatus("Requesting Rewarded Interstitial ad.");
-        var ads = sdk;
-        var id = settings.RewardedInterstitialId;
-        var request = CreateAdRequest();
-        TrySdk(nameof(IAdsSdk.LoadRewardedInterstitialAd), () =>
-            ads.LoadRewardedInterstitialAd(id, request, (ad, error) => OnMainThread(() => RewardedInterstitialLoaded(ad, error))));
+        TrySdk(nameof(IAdsSdk.LoadRewardedInterstitialAd), (sdk, id: settings.RewardedInterstitialId, request: CreateAdRequest(), loaded.RewardedInterstitial), static s =>
+            s.sdk.LoadRewardedInterstitialAd(s.id, s.request, s.RewardedInterstitial));
     }
 
     public void RequestAndLoadAppOpenAd()
@@ -266,11 +274,8 @@ public sealed partial class AdController : Behaviour
             DestroyAppOpenAd();
         }
 
-        var ads = sdk;
-        var id = settings.AppOpenId;
-        var request = CreateAdRequest();
-        TrySdk(nameof(IAdsSdk.LoadAppOpenAd), () =>
-            ads.LoadAppOpenAd(id, ScreenOrientation.Portrait, request, (ad, error) => OnMainThread(() => AppOpenLoaded(ad, error))));
+        TrySdk(nameof(IAdsSdk.LoadAppOpenAd), (sdk, id: settings.AppOpenId, request: CreateAdRequest(), loaded.AppOpen), static s =>
+            s.sdk.LoadAppOpenAd(s.id, ScreenOrientation.Portrait, s.request, s.AppOpen));
     }
 
     /// <summary>True when the held interstitial can be shown; otherwise starts a load for a later attempt.</summary>
@@ -308,7 +313,7 @@ public sealed partial class AdController : Behaviour
 
         PrintStatus("Inter Available");
         var ad = interstitialAd!;
-        TrySdk("interstitial " + nameof(IInterstitialAd.Show), ad.Show);
+        TrySdk("interstitial " + nameof(IInterstitialAd.Show), ad, static a => a.Show());
     }
 
     /// <summary>Shows the held rewarded ad; <paramref name="Reward"/> runs when the player has earned the reward.</summary>
@@ -348,7 +353,7 @@ public sealed partial class AdController : Behaviour
     {
         if (IsAppOpenAdAvailable)
         {
-            TrySdk("app open " + nameof(IAppOpenAd.Show), appOpenAd!.Show);
+            TrySdk("app open " + nameof(IAppOpenAd.Show), appOpenAd!, static a => a.Show());
         }
     }
 
@@ -374,7 +379,7 @@ public sealed partial class AdController : Behaviour
         var banner = bannerView;
         if (banner is not null)
         {
-            TrySdk("banner " + nameof(IBannerView.Destroy), banner.Destroy);
+            TrySdk("banner " + nameof(IBannerView.Destroy), banner, static b => b.Destroy());
         }
     }
 
@@ -383,7 +388,7 @@ public sealed partial class AdController : Behaviour
         var ad = interstitialAd;
         if (ad is not null)
         {
-            TrySdk("interstitial " + nameof(IFullScreenAd.Destroy), ad.Destroy);
+            TrySdk("interstitial " + nameof(IFullScreenAd.Destroy), ad, static a => a.Destroy());
         }
     }
 
@@ -392,7 +397,7 @@ public sealed partial class AdController : Behaviour
         var ad = appOpenAd;
         if (ad is not null)
         {
-            TrySdk("app open " + nameof(IFullScreenAd.Destroy), ad.Destroy);
+            TrySdk("app open " + nameof(IFullScreenAd.Destroy), ad, static a => a.Destroy());
         }
 
         appOpenAd = null;
@@ -445,7 +450,7 @@ public sealed partial class AdController : Behaviour
         {
             PrintStatus("Interstitial ad loaded.");
             interstitialAd = ad;
-            TrySdk("interstitial events", () => RegisterEventHandlers(ad, InterstitialTexts));
+            TrySdk("interstitial events", (ad, interstitialHandlers), static s => s.interstitialHandlers.Register(s.ad));
         }
     }
 
@@ -465,7 +470,7 @@ public sealed partial class AdController : Behaviour
         {
             PrintStatus("Rewarded ad loaded.");
             rewardedAd = ad;
-            TrySdk("rewarded events", () => RegisterEventHandlers(ad, RewardedTexts));
+            TrySdk("rewarded events", (ad, rewardedHandlers), static s => s.rewardedHandlers.Register(s.ad));
         }
     }
 
@@ -483,7 +488,7 @@ public sealed partial class AdController : Behaviour
         {
             PrintStatus("Rewarded interstitial ad loaded.");
             rewardedInterstitialAd = ad;
-            TrySdk("rewarded interstitial events", () => RegisterEventHandlers(ad, RewardedInterstitialTexts));
+            TrySdk("rewarded interstitial events", (ad, rewardedInterstitialHandlers), static s => s.rewardedInterstitialHandlers.Register(s.ad));
         }
     }
 
@@ -502,7 +507,7 @@ public sealed partial class AdController : Behaviour
             PrintStatus("App Open ad loaded. Please background the app and return.");
             appOpenAd = ad;
             appOpenExpireTime = clock.Now + APPOPEN_TIMEOUT;
-            TrySdk("app open events", () => RegisterEventHandlers(ad, AppOpenTexts));
+            TrySdk("app open events", (ad, appOpenHandlers), static s => s.appOpenHandlers.Register(s.ad));
         }
     }
 

@@ -44,6 +44,12 @@ public sealed class BallPool : Behaviour
 
             idleBare.Add(bare);
         }
+
+        // The first renewal of a ball compiles its copiers: done here, while the level loads.
+        if (template is not null)
+        {
+            Runtime.PrepareRenew(template);
+        }
     }
 
     /// <summary>A ball as <c>Instantiate(template, position, rotation)</c> gives it: renewed from an idle one when one is free.</summary>

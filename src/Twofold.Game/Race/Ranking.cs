@@ -32,13 +32,28 @@ public sealed class Ranking : SingletonBehaviour<Ranking>
     /// <summary>Run on every winning decision to move the camera to the ranking view.</summary>
     public Action? onRankingView;
 
+    // "1.You" for each character (as found at the start) at each rank, with the name it was made from.
+    private string[][] rowTexts = [];
+    private string[] rowNames = [];
+    private bool rowsPrepared;
+
     protected override void Awake() => base.Awake();
 
     protected override void Start()
     {
         characters = [];
         Runtime.FindObjectsOfType(characters);
-        rankedCharacters = [];
+        rankedCharacters = new(characters.Count);
+    }
+
+    // The names are given by the characters' own Starts, so the rows are made after every Start of the first frame.
+    protected override void LateUpdate()
+    {
+        if (!rowsPrepared)
+        {
+            rowsPrepared = true;
+            PrepareRowTexts();
+        }
     }
 
     /// <summary>Gives the character the next rank; a character already ranked keeps its rank.</summary>
@@ -98,12 +113,33 @@ public sealed class Ranking : SingletonBehaviour<Ranking>
         {
             var controller = characterProperty.GetComponent<PlayerController>();
             var name = controller?.name ?? "";
-            label.Text = order.ToString(CultureInfo.InvariantCulture) + "." + name;
+            var c = characters.IndexOf(characterProperty);
+            label.Text = (uint)c < (uint)rowTexts.Length && order <= rowTexts[c].Length && rowNames[c] == name ? rowTexts[c][order - 1] : RowText(order, name);
 
             // The row in the character's own colour, as its figure and nameplate.
             if (controller?.fatman?.GetComponent<FigureLook>() is { } look)
             {
                 label.Color = look.Body;
+            }
+        }
+    }
+
+    private static string RowText(int order, string name) => order.ToString(CultureInfo.InvariantCulture) + "." + name;
+
+    // Made as the level begins, so the finish makes no texts; a name changed since is made at the finish.
+    private void PrepareRowTexts()
+    {
+        var rows = rankingPanel?.Transform.ChildCount ?? 0;
+        rowTexts = new string[characters.Count][];
+        rowNames = new string[characters.Count];
+        for (var c = 0; c < characters.Count; c++)
+        {
+            var name = characters[c].GetComponent<PlayerController>()?.name ?? "";
+            rowNames[c] = name;
+            rowTexts[c] = new string[rows];
+            for (var r = 0; r < rows; r++)
+            {
+                rowTexts[c][r] = RowText(r + 1, name);
             }
         }
     }

@@ -45,4 +45,21 @@ public class FileLogSinkTests
         var line = Assert.Single(fallback.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("[E] log file " + sink.FilePath + " disabled:", line);
     }
+
+    [Fact]
+    public void AFileOrFolderDeletedBetweenLines_IsMadeAgainWithTheNextLine()
+    {
+        using var dir = new TestDirectory();
+        var sink = new FileLogSink(dir.Path);
+        sink.Write(LogLevel.Info, "before");
+
+        File.Delete(sink.FilePath);
+        sink.Write(LogLevel.Info, "after the file went");
+        Assert.EndsWith(" [I] after the file went", Assert.Single(File.ReadAllLines(sink.FilePath)));
+
+        Directory.Delete(Path.GetDirectoryName(sink.FilePath)!, recursive: true);
+        sink.Write(LogLevel.Error, "after the folder went");
+        Assert.EndsWith(" [E] after the folder went", Assert.Single(File.ReadAllLines(sink.FilePath)));
+        Assert.False(sink.IsDisabled);
+    }
 }

@@ -1,4 +1,5 @@
 using Twofold.Engine.Diagnostics;
+using Twofold.Engine.Tests.Storage;
 
 namespace Twofold.Engine.Tests.Diagnostics;
 
@@ -65,5 +66,30 @@ public class LogTests
 
         Assert.Equal("[I] loaded\n", output.ToString());
         Assert.Equal("[E] disk full\n", error.ToString());
+    }
+
+    public static TheoryData<string> WritingSinks => ["console", "file"];
+
+    [Theory]
+    [MemberData(nameof(WritingSinks))]
+    public void AfterAWarmPass_ALineAllocatesNothingInTheSink(string kind)
+    {
+        using var dir = new TestDirectory();
+        using var nowhere = new StreamWriter(Stream.Null);
+        ILogSink sink = kind == "file" ? new FileLogSink(dir.Path) : new ConsoleLogSink(nowhere, nowhere);
+        string[] messages = ["Banner ad loaded.", "Interstitial ad recorded an impression.", "ünïcödé is wider in bytes"];
+        foreach (var message in messages)
+        {
+            sink.Write(LogLevel.Info, message);
+            sink.Write(LogLevel.Error, message);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            sink.Write(i % 2 == 0 ? LogLevel.Info : LogLevel.Error, messages[i % messages.Length]);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

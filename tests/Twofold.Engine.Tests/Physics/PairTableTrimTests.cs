@@ -14,13 +14,16 @@ public class PairTableTrimTests
     [Theory]
     [InlineData(1)]
     [InlineData(40)]
-    // Enough touching pairs for Jitter2 to grow the table back to its minimum; the trim shrinks it again.
-    [InlineData(300)]
+    // Enough touching pairs for Jitter2 to grow the table past the room it was given.
+    [InlineData(480)]
     public void TrimmedWorld_StepsBitForBit_LikeAnUntrimmedOne(int balls)
     {
         using var plain = Pile(balls);
         using var trimmed = Pile(balls);
         var trim = new PairTableTrim(trimmed.DynamicTree);
+
+        // Made small with the world, before its first step.
+        Assert.Equal(PairTableTrim.SmallestSize, trimmed.DynamicTree.HashSetInfo.TotalSize);
         var mostPairs = 0;
         var resized = 0;
         for (var step = 0; step < 150; step++)
@@ -37,9 +40,9 @@ public class PairTableTrimTests
         // The potential pairs themselves may differ by one or two: Jitter2 widens each moving box by a random factor.
         var (size, count) = trimmed.DynamicTree.HashSetInfo;
         // Room for the busiest moment (four slots a pair, rounded up to a power of two, so at most eight), and no
-        // back-and-forth: the first trim, at most one regrowth by Jitter2 and one trim after it.
-        Assert.InRange(size, 2 * count, Math.Max(1024, 8 * mostPairs));
-        Assert.InRange(resized, 1, 3);
+        // back-and-forth: at most one regrowth by Jitter2 and one trim after it.
+        Assert.InRange(size, 2 * count, Math.Max(PairTableTrim.SmallestSize, 8 * mostPairs));
+        Assert.InRange(resized, 2 * mostPairs > PairTableTrim.SmallestSize ? 1 : 0, 2);
         Assert.Equal(plain.RawData.Contacts.Length, trimmed.RawData.Contacts.Length);
         Assert.Equal(Poses(plain), Poses(trimmed));
     }

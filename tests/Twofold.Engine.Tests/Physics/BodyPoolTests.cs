@@ -160,11 +160,20 @@ public class BodyPoolTests
 
         runtime.Steps(5);
         Round(0);
+
+        // No collection in the measured rounds: one started by another test's thread would make the runtime's own
+        // caches build again on this thread, which is not the physics allocating.
+        var quiet = GC.TryStartNoGCRegion(64L * 1024 * 1024);
         var before = GC.GetAllocatedBytesForCurrentThread();
         Round(1);
         Round(2);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (quiet && System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion)
+        {
+            GC.EndNoGCRegion();
+        }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 
     private static (World World, RigidBody Body) Live(string lastLife)

@@ -50,12 +50,14 @@ internal sealed class FrameStats(int capacity)
 
     /// <summary>
     /// Bytes allocated per counted frame in play, leaving out the frames marked as scene loads: the per-frame
-    /// figure, the frames it covers, how many of them allocated anything, and the most one of them allocated.
+    /// figure, the frames it covers, how many of them allocated anything, the most one of them allocated and which
+    /// frame that was (counted from the first after <paramref name="skipFirst"/>).
     /// </summary>
-    public (double PerFrame, int Frames, int Allocating, long Most) AllocatedInPlay(int skipFirst)
+    public (double PerFrame, int Frames, int Allocating, long Most, int MostAt) AllocatedInPlay(int skipFirst)
     {
         long bytes = 0;
         long most = 0;
+        var mostAt = 0;
         var frames = 0;
         var allocating = 0;
         for (var i = Math.Min(skipFirst, Count); i < Count; i++)
@@ -67,11 +69,16 @@ internal sealed class FrameStats(int capacity)
 
             frames++;
             bytes += allocated[i];
-            most = Math.Max(most, allocated[i]);
+            if (allocated[i] > most)
+            {
+                most = allocated[i];
+                mostAt = i - skipFirst + 1;
+            }
+
             allocating += allocated[i] > 0 ? 1 : 0;
         }
 
-        return (frames == 0 ? 0 : (double)bytes / frames, frames, allocating, most);
+        return (frames == 0 ? 0 : (double)bytes / frames, frames, allocating, most, mostAt);
     }
 
     /// <summary>
@@ -191,7 +198,7 @@ internal sealed class FrameStats(int capacity)
             slowest frames ms: {Slowest(from, 5)}
             frame interval ms: {iv}
             allocated: {perFrame:0.0} bytes per frame ({bytes} in total; {gamePerFrame:0.0} per frame inside the game's frame, {perFrame - gamePerFrame:0.0} in host and renderer)
-            allocated in play: {play.PerFrame:0.0} bytes per frame over the {play.Frames} frames without a scene load ({play.Allocating} of them allocated, at most {play.Most} bytes)
+            allocated in play: {play.PerFrame:0.0} bytes per frame over the {play.Frames} frames without a scene load ({play.Allocating} of them allocated, at most {play.Most} bytes, in frame {play.MostAt})
             """);
     }
 

@@ -92,10 +92,11 @@ public sealed class FileLogSink : ILogSink
     private ReadOnlySpan<byte> Encode(DateTime now, LogLevel level, string message)
     {
         var chars = line.AsSpan(0, LogFormat.Compose(ref line, now, level, message, newline: true));
-        var count = Encoding.UTF8.GetByteCount(chars);
-        if (bytes.Length < count)
+        // Room for the longest encoding the line could have, so it is encoded in one pass.
+        var most = Encoding.UTF8.GetMaxByteCount(chars.Length);
+        if (bytes.Length < most)
         {
-            bytes = new byte[Math.Max(count, bytes.Length * 2)];
+            bytes = new byte[Math.Max(most, bytes.Length * 2)];
         }
 
         return bytes.AsSpan(0, Encoding.UTF8.GetBytes(chars, bytes));

@@ -16,11 +16,12 @@ internal static class CodeWarmup
 
     /// <summary>
     /// Prepares the game's, the runtime's, the physics library's and the host's code on a background thread at
-    /// low priority while the splash shows, and logs how long it took.
+    /// low priority while the splash shows, then what their first use would make in play (see
+    /// <see cref="FirstUseWarmup"/>), and logs how long it took.
     /// </summary>
     public static void StartInBackground(Log log)
     {
-        Assembly[] assemblies = [typeof(Game.Flow.GameManager).Assembly, typeof(GameRuntime).Assembly, typeof(Jitter2.World).Assembly, typeof(CodeWarmup).Assembly];
+        var assemblies = Assemblies;
         var thread = new Thread(() =>
         {
             // Only a head start: whatever goes wrong here, the code is compiled on first use as it would be anyway.
@@ -29,7 +30,9 @@ internal static class CodeWarmup
                 var clock = Stopwatch.StartNew();
                 var count = Prepare(assemblies);
                 var generic = GenericWarmup.Prepare(assemblies);
-                log.Info($"compiled {count} methods and {generic} generic instances ahead of play in {clock.ElapsedMilliseconds} ms");
+                var comparers = FirstUseWarmup.PrepareComparers(assemblies);
+                FirstUseWarmup.FillCastCache(assemblies);
+                log.Info($"compiled {count} methods and {generic} generic instances, made {comparers} comparers and filled the cast cache ahead of play in {clock.ElapsedMilliseconds} ms");
             }
             catch (Exception e)
             {
@@ -43,6 +46,9 @@ internal static class CodeWarmup
         };
         thread.Start();
     }
+
+    /// <summary>The game's, the runtime's, the physics library's and the host's assemblies.</summary>
+    public static Assembly[] Assemblies => [typeof(Game.Flow.GameManager).Assembly, typeof(GameRuntime).Assembly, typeof(Jitter2.World).Assembly, typeof(CodeWarmup).Assembly];
 
     /// <summary>Prepares every non-generic method with a body in the given assemblies; returns how many.</summary>
     public static int Prepare(IEnumerable<Assembly> assemblies)

@@ -82,6 +82,34 @@ internal sealed class FrameStats(int capacity)
     }
 
     /// <summary>
+    /// The <paramref name="count"/> frames of play that allocated most, most first, as "bytes (frame N, game's
+    /// frame bytes)", or "none" when none did: tells a one-off in a race from a steady leak, and the game's from the host's.
+    /// </summary>
+    public string LargestInPlay(int skipFirst, int count)
+    {
+        var from = Math.Min(skipFirst, Count);
+        var order = new List<int>();
+        for (var i = from; i < Count; i++)
+        {
+            if (!sceneLoad[i] && allocated[i] > 0)
+            {
+                order.Add(i);
+            }
+        }
+
+        order.Sort((a, b) => allocated[b] != allocated[a] ? allocated[b].CompareTo(allocated[a]) : a.CompareTo(b));
+        var text = new System.Text.StringBuilder();
+        for (var k = 0; k < Math.Min(count, order.Count); k++)
+        {
+            var i = order[k];
+            text.Append(System.Globalization.CultureInfo.InvariantCulture,
+                $"{(k == 0 ? "" : "; ")}{allocated[i]} (frame {i - from + 1}, game's frame {allocatedByGame[i]})");
+        }
+
+        return order.Count == 0 ? "none" : text.ToString();
+    }
+
+    /// <summary>
     /// The <paramref name="count"/> slowest counted frames, slowest first, as "work ms (frame N, scene load|play;
     /// game, present ms)": tells a load's stall from a hitch in play.
     /// </summary>
@@ -199,6 +227,7 @@ internal sealed class FrameStats(int capacity)
             frame interval ms: {iv}
             allocated: {perFrame:0.0} bytes per frame ({bytes} in total; {gamePerFrame:0.0} per frame inside the game's frame, {perFrame - gamePerFrame:0.0} in host and renderer)
             allocated in play: {play.PerFrame:0.0} bytes per frame over the {play.Frames} frames without a scene load ({play.Allocating} of them allocated, at most {play.Most} bytes, in frame {play.MostAt})
+              frames of play that allocated most, bytes: {LargestInPlay(from, 5)}
             """);
     }
 

@@ -263,7 +263,17 @@ public sealed partial class PhysicsWorld
         marked.Clear();
         if (delisted)
         {
-            colliders.RemoveAll(static c => !c.Listed);
+            // A loop, not RemoveAll: its cached predicate would be made on the first removal, in play.
+            var write = 0;
+            for (var i = 0; i < colliders.Count; i++)
+            {
+                if (colliders[i].Listed)
+                {
+                    colliders[write++] = colliders[i];
+                }
+            }
+
+            colliders.RemoveRange(write, colliders.Count - write);
         }
 
         return changed;

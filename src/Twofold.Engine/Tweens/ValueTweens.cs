@@ -264,6 +264,7 @@ internal sealed class TweenPool<T>
 
     private readonly Queue<T> spare = new(32);
     private readonly Stack<T> unused = new(MadeAhead);
+    private int made = MadeAhead;
 
     public TweenPool()
     {
@@ -273,7 +274,17 @@ internal sealed class TweenPool<T>
         }
     }
 
-    public T Rent() => spare.TryDequeue(out var tween) || unused.TryPop(out tween) ? tween : new T();
+    public T Rent()
+    {
+        if (spare.TryDequeue(out var tween) || unused.TryPop(out tween))
+        {
+            return tween;
+        }
+
+        // The queue gets room for every object made, now, so returning them never grows it later, in play.
+        spare.EnsureCapacity(++made);
+        return new T();
+    }
 
     public void Return(T tween) => spare.Enqueue(tween);
 }

@@ -13,8 +13,12 @@ namespace Twofold.Game.Levels;
 /// </summary>
 public sealed class BallPool : Behaviour
 {
-    /// <summary>Balls made inactive at the start, ahead of the halvings of a race.</summary>
+    /// <summary>Balls made inactive at the start, ahead of the halvings of a race (the scene builder sizes it with <see cref="StockFor"/>).</summary>
     public int stock = 96;
+
+    // Races of the twenty levels over eight seeds lent at most 1.75 balls per character and obstacle.
+    private const int BallsPerCharacterAndObstacle = 2;
+    private const int StockMargin = 16;
 
     /// <summary>Thrown-away balls made at the start, for the first gate passages (each lives 1.5 s).</summary>
     public int bareStock = 12;
@@ -51,6 +55,14 @@ public sealed class BallPool : Behaviour
             Runtime.PrepareRenew(template);
         }
     }
+
+    /// <summary>
+    /// The stock a level needs: every halving lends a ball that stays in play until a doubling gives it back, and
+    /// halvings come of characters meeting obstacles and one another, so the need grows with both. A busy level
+    /// gets the balls it can lend, a quiet one holds no more than it uses.
+    /// </summary>
+    public static int StockFor(int characters, int obstacles) =>
+        (BallsPerCharacterAndObstacle * Math.Max(characters, 1) * Math.Max(obstacles, 1)) + StockMargin;
 
     /// <summary>A ball as <c>Instantiate(template, position, rotation)</c> gives it: renewed from an idle one when one is free.</summary>
     public GameObject Take(GameObject template, Vector3 position, Quaternion rotation) =>

@@ -78,7 +78,7 @@ public static class StartSceneBuilder
         var builder = root.AddComponent<LevelManager>();
         builder.levels = [ToLevelData(level, obstacles)];
         builder.radius = level.BallScatterRadius;
-        root.AddComponent<BallPool>();
+        root.AddComponent<BallPool>().stock = BallPool.StockFor(level.Rivals + 1, level.Stages.Sum(stage => stage.Obstacles.Count));
 
         ResultZones.Build(runtime, root.Transform, arena, gates.Count > 0 ? gates[^1] : null);
         ArenaBuilder.BuildRanking(runtime, root, arena, level.Rivals + 1);

@@ -28,11 +28,12 @@ internal static class CodeWarmup
             try
             {
                 var clock = Stopwatch.StartNew();
+                var constructors = FirstUseWarmup.RunClassConstructors(OwnAssemblies);
                 var count = Prepare(assemblies);
                 var generic = GenericWarmup.Prepare(assemblies);
                 var comparers = FirstUseWarmup.PrepareComparers(assemblies);
                 FirstUseWarmup.FillCastCache(assemblies);
-                log.Info($"compiled {count} methods and {generic} generic instances, made {comparers} comparers and filled the cast cache ahead of play in {clock.ElapsedMilliseconds} ms");
+                log.Info($"compiled {count} methods and {generic} generic instances, ran {constructors} class constructors, made {comparers} comparers and filled the cast cache ahead of play in {clock.ElapsedMilliseconds} ms");
             }
             catch (Exception e)
             {
@@ -47,8 +48,11 @@ internal static class CodeWarmup
         thread.Start();
     }
 
+    /// <summary>The game's, the runtime's and the host's assemblies: their class constructors are known to be plain.</summary>
+    private static Assembly[] OwnAssemblies => [typeof(Game.Flow.GameManager).Assembly, typeof(GameRuntime).Assembly, typeof(CodeWarmup).Assembly];
+
     /// <summary>The game's, the runtime's, the physics library's and the host's assemblies.</summary>
-    public static Assembly[] Assemblies => [typeof(Game.Flow.GameManager).Assembly, typeof(GameRuntime).Assembly, typeof(Jitter2.World).Assembly, typeof(CodeWarmup).Assembly];
+    private static Assembly[] Assemblies => [typeof(Game.Flow.GameManager).Assembly, typeof(GameRuntime).Assembly, typeof(Jitter2.World).Assembly, typeof(CodeWarmup).Assembly];
 
     /// <summary>Prepares every non-generic method with a body in the given assemblies; returns how many.</summary>
     public static int Prepare(IEnumerable<Assembly> assemblies)

@@ -44,8 +44,6 @@ internal sealed class DesktopApp(HostOptions options, TextWriter output, Startup
         var log = new Log(new ConsoleLogSink(), new FileLogSink(dataDirectory));
         log.Info($"{GameVersion.Text} starting");
         CodeWarmup.StartInBackground(log);
-        FirstUseWarmup.RunClassConstructors([typeof(GameManager).Assembly, typeof(GameRuntime).Assembly, typeof(DesktopApp).Assembly]);
-        timeline.Mark("class constructors");
         foreach (var problem in loaded.Problems)
         {
             log.Error(problem.ToString());

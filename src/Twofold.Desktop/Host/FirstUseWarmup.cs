@@ -21,8 +21,8 @@ internal static class FirstUseWarmup
     ];
 
     /// <summary>
-    /// Runs the class constructors of the given assemblies' types, on the calling thread (the loop's, so no
-    /// constructor ever waits for another thread's); returns how many types have one.
+    /// Runs the class constructors of the given assemblies' types; returns how many types have one. Only for
+    /// constructors that set up plain data: one the loop's thread needs meanwhile just waits for it to finish.
     /// </summary>
     public static int RunClassConstructors(IEnumerable<Assembly> assemblies)
     {

@@ -22,7 +22,8 @@ internal sealed class SphereShapePool
 
     // Balls coming into play before any have left (a level's first seconds) and the sizes of their grow-in.
     private const int Stock = 384;
-    private const int ListStock = 32;
+    // Twenty-level runs held up to 53 lists at once.
+    private const int ListStock = 96;
     private const int PlacedStock = 64;
 
     private static readonly bool Usable = Probe();

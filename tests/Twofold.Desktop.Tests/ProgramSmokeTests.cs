@@ -178,6 +178,7 @@ public sealed class ProgramSmokeTests(ITestOutputHelper output) : IDisposable
         Assert.Matches($"(?m)^frame interval ms: {spread}$", run.Output);
         Assert.Matches(@"(?m)^garbage collections: gen0 \d+, gen1 \d+, gen2 \d+ during the 240 frames$", run.Output);
         Assert.Matches(@"(?m)^resident memory: \d+\.\d MB at the end, peak \d+\.\d MB", run.Output);
+        Assert.Matches(@"(?m)^  frames of play that allocated most, bytes: (none|\d+ \(frame \d+, game's frame \d+\)(; \d+ \(frame \d+, game's frame \d+\)){0,4})$", run.Output);
         Assert.Matches(@"(?m)^cold start: \d+ ms from process start to the first frame \(runtime start \d+, .*first frame \d+\)$", run.Output);
 
         // The bare frames draw what the game frames drew, captured; drawing them again allocates nothing.

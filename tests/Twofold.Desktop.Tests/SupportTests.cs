@@ -63,6 +63,24 @@ public class SupportTests
     }
 
     [Fact]
+    public void LargestInPlay_ListsTheFramesOfPlayThatAllocatedMost_MostFirst_LeavingOutTheWarmUpAndLoads()
+    {
+        var stats = new FrameStats(8);
+        Assert.Equal("none", stats.LargestInPlay(0, 3));
+        long[] bytes = [500, 0, 24, 98352, 0, 1472, 24, 7000];
+        foreach (var b in bytes)
+        {
+            stats.Add(0.01, 0.0166, b, b / 2);
+        }
+
+        stats.MarkSceneLoad();
+
+        // Frame 1 is the warm-up and frame 8 a load: the rest are counted from the first after the warm-up.
+        Assert.Equal("98352 (frame 3, game's frame 49176); 1472 (frame 5, game's frame 736); 24 (frame 2, game's frame 12)", stats.LargestInPlay(1, 3));
+        Assert.Contains("frames of play that allocated most, bytes: 98352 (frame 3,", stats.Report(1280, 720, skipFirst: 1));
+    }
+
+    [Fact]
     public void BareGeometry_KeepsASpreadAtEvenSteps_AndTheHeaviestFramesInTheirOwnSlots()
     {
         // 240 frames: every 10th in one of the 24 spread slots; the others compete for the 8 heavy slots.

@@ -16,8 +16,10 @@ public sealed class BallPool : Behaviour
     /// <summary>Balls made inactive at the start, ahead of the halvings of a race (the scene builder sizes it with <see cref="StockFor"/>).</summary>
     public int stock = 96;
 
-    // Races of the twenty levels over eight seeds lent at most 1.75 balls per character and obstacle.
-    private const int BallsPerCharacterAndObstacle = 2;
+    // Twenty-level runs lent up to 1.75 balls per character and obstacle, the busiest level's races up to 2.5 (178
+    // balls at level 20: a fixed 96 left 17 of its first 60 seeds making balls in play); three covered 800 races of
+    // all twenty levels and 300 of the busiest.
+    private const int BallsPerCharacterAndObstacle = 3;
     private const int StockMargin = 16;
 
     /// <summary>Thrown-away balls made at the start, for the first gate passages (each lives 1.5 s).</summary>

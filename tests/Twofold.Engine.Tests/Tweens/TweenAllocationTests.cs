@@ -56,4 +56,40 @@ public class TweenAllocationTests
         Assert.Equal(180, runtime.Tweens.ActiveCount);
         Assert.True(updates > 0);
     }
+
+    [Fact]
+    public void APeakOfOneKind_EndingAtOnce_AllocatesNothing_AndTheNextPeakReusesItAll()
+    {
+        const int Peak = 100;
+        var runtime = new GameRuntime { RethrowCallbackExceptions = true };
+        var targets = new Transform[Peak];
+        for (var i = 0; i < Peak; i++)
+        {
+            targets[i] = runtime.CreateObject($"o{i}").Transform;
+        }
+
+        // Far more than the pool makes ahead: the extra ones are made now, and their room to come back with them.
+        for (var i = 0; i < Peak; i++)
+        {
+            targets[i].TweenPosition(new Vector3(i, 1f, 0f), 0.5f);
+        }
+
+        runtime.Frame(1.0 / 60.0);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        runtime.Frames(60, 1.0 / 60.0);
+        var ending = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < Peak; i++)
+        {
+            targets[i].TweenPosition(Vector3.Zero, 0.5f);
+        }
+
+        runtime.Frames(60, 1.0 / 60.0);
+        var again = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((0L, 0L), (ending, again));
+        Assert.Equal(0, runtime.Tweens.ActiveCount);
+        Assert.Equal(Vector3.Zero, targets[Peak - 1].Position);
+    }
 }

@@ -9,6 +9,7 @@ using Twofold.Game.Content;
 using Twofold.Game.Flow;
 using Twofold.Game.Levels;
 using Twofold.Game.Scenes;
+using Twofold.Game.Simulation;
 using Twofold.Game.Tests.Support;
 
 namespace Twofold.Game.Tests.Levels;
@@ -59,5 +60,45 @@ public class BallPoolTests
         Assert.False(renewed.GetComponent<TrailRenderer>()!.Emitting);
         Assert.Same(template.GetComponent<MeshRenderer>()!.Material, renewed.GetComponent<MeshRenderer>()!.Material);
         Assert.True(body.Velocity.Length() < 1f, $"velocity {body.Velocity}");
+    }
+
+    /// <summary>
+    /// A shipped level raced to its end by the bot: every ball that comes into play is renewed from the pool, none
+    /// made. The busiest level's seeds here lent more balls than a fixed stock of 96 held (up to 143 and 178).
+    /// </summary>
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(1, 6)]
+    [InlineData(12, 3)]
+    [InlineData(20, 5)]
+    [InlineData(20, 11)]
+    [InlineData(20, 45)]
+    [InlineData(20, 102)]
+    public void ALevelsRace_MakesNoBallInPlay_ItsStockCoversWhatHalvingsLend(int level, int seed)
+    {
+        var host = new GameTestRuntime();
+        var runtime = host.Runtime;
+        runtime.Physics.LoadLayers(Path.Combine(Directory, "physics.json"));
+        runtime.Preferences.SetInt(GameManager.level, level);
+        runtime.Random.InitState(seed);
+        host.Load(StartSceneBuilder.SceneName, rt =>
+        {
+            StartSceneBuilder.Build(rt, Shipped);
+            rt.CreateObject("Bot").AddComponent<PlayerBot>();
+        });
+        host.Frame();
+        var game = GameManager.instance!;
+        game.isLevelStarted = true;
+        host.Frame(2);
+        var made = runtime.ObjectsMade;
+        var renewed = runtime.ObjectsRenewed;
+        for (var i = 0; i < 6000 && !game.isLevelCompleted && !game.isLevelFailed; i++)
+        {
+            host.Frame();
+        }
+
+        Assert.True(game.isLevelCompleted || game.isLevelFailed, "the race did not end");
+        Assert.True(runtime.ObjectsRenewed - renewed >= 10, $"{runtime.ObjectsRenewed - renewed} balls renewed");
+        Assert.Equal(0, runtime.ObjectsMade - made);
     }
 }

@@ -9,7 +9,6 @@ using Twofold.Game.Content;
 using Twofold.Game.Flow;
 using Twofold.Game.Levels;
 using Twofold.Game.Scenes;
-using Twofold.Game.Simulation;
 using Twofold.Game.Tests.Support;
 
 namespace Twofold.Game.Tests.Levels;
@@ -76,19 +75,9 @@ public class BallPoolTests
     [InlineData(20, 102)]
     public void ALevelsRace_MakesNoBallInPlay_ItsStockCoversWhatHalvingsLend(int level, int seed)
     {
-        var host = new GameTestRuntime();
+        var host = GameTestRuntime.BotRace(Shipped, Directory, level, seed);
         var runtime = host.Runtime;
-        runtime.Physics.LoadLayers(Path.Combine(Directory, "physics.json"));
-        runtime.Preferences.SetInt(GameManager.level, level);
-        runtime.Random.InitState(seed);
-        host.Load(StartSceneBuilder.SceneName, rt =>
-        {
-            StartSceneBuilder.Build(rt, Shipped);
-            rt.CreateObject("Bot").AddComponent<PlayerBot>();
-        });
-        host.Frame();
         var game = GameManager.instance!;
-        game.isLevelStarted = true;
         host.Frame(2);
         var made = runtime.ObjectsMade;
         var renewed = runtime.ObjectsRenewed;

@@ -106,19 +106,9 @@ public class PlayAllocationTests(ITestOutputHelper output)
     public void LevelInPlay_AllocatesNothing_EventFramesIncluded(int level)
     {
         const int GrowInFrames = 15;
-        var host = new GameTestRuntime();
+        var host = GameTestRuntime.BotRace(Shipped, Directory, level, seed: 1);
         var runtime = host.Runtime;
-        runtime.Physics.LoadLayers(Path.Combine(Directory, "physics.json"));
-        runtime.Preferences.SetInt(GameManager.level, level);
-        runtime.Random.InitState(1);
-        host.Load(StartSceneBuilder.SceneName, rt =>
-        {
-            StartSceneBuilder.Build(rt, Shipped);
-            rt.CreateObject("Bot").AddComponent<PlayerBot>();
-        });
-        host.Frame();
         var game = GameManager.instance!;
-        game.isLevelStarted = true;
         host.Frame(300);
         GC.Collect();
         GC.WaitForPendingFinalizers();

@@ -42,6 +42,27 @@ internal sealed class GameTestRuntime
     /// </summary>
     public static void ClearStaticRegistrations() => Game.Scenes.SceneSingletons.ClearAll();
 
+    /// <summary>
+    /// A runtime with a shipped level loaded at <paramref name="level"/>, the bot playing it from <paramref name="seed"/>,
+    /// after the first frame, the race started.
+    /// </summary>
+    public static GameTestRuntime BotRace(Game.Content.ContentSet content, string contentDirectory, int level, int seed)
+    {
+        var host = new GameTestRuntime();
+        var runtime = host.Runtime;
+        runtime.Physics.LoadLayers(Path.Combine(contentDirectory, "physics.json"));
+        runtime.Preferences.SetInt(Game.Flow.GameManager.level, level);
+        runtime.Random.InitState(seed);
+        host.Load(Game.Scenes.StartSceneBuilder.SceneName, rt =>
+        {
+            Game.Scenes.StartSceneBuilder.Build(rt, content);
+            rt.CreateObject("Bot").AddComponent<Game.Simulation.PlayerBot>();
+        });
+        host.Frame();
+        Game.Flow.GameManager.instance!.isLevelStarted = true;
+        return host;
+    }
+
     /// <summary>One frame of 1/60 s.</summary>
     public void Frame(int count = 1) => Runtime.Frames(count, 1 / 60.0);
 }

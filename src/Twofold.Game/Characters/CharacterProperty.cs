@@ -22,8 +22,8 @@ public sealed class CharacterProperty : Behaviour
     private const float ThrowImpulse = 15f;
     private const float ThrownBallLife = 1.5f;
 
-    // Two per thrown ball for up to 1.5 s: room for a burst of halvings.
-    private const int PreparedThrowRoutines = 8;
+    // Two per thrown ball for up to 1.5 s: room for a burst of halvings (twenty-level runs used up to ten at once).
+    private const int PreparedThrowRoutines = 16;
 
     /// <summary>The figure standing on the main ball: the root's second child, taken on the first frame.</summary>
     public GameObject? fatman;

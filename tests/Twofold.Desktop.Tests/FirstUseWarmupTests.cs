@@ -54,21 +54,6 @@ public class FirstUseWarmupTests
         Assert.Equal(1, at);
     }
 
-    [LinuxFact]
-    public void PrelinkNativeCalls_BindsThemAhead_SoAFirstCallAllocatesNothing()
-    {
-        var bound = FirstUseWarmup.PrelinkNativeCalls([typeof(FirstUseWarmupTests).Assembly]);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var parent = ParentProcess();
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.True(parent > 0);
-        Assert.True(bound >= 1);
-    }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "getppid")]
-    private static extern int ParentProcess();
-
     private static class Witness
     {
         public static bool Ran;
@@ -86,16 +71,4 @@ public class FirstUseWarmupTests
     }
 
     private sealed class NeverCompared;
-}
-
-/// <summary>A test that calls the C library by its Linux name; skipped elsewhere.</summary>
-public sealed class LinuxFactAttribute : FactAttribute
-{
-    public LinuxFactAttribute()
-    {
-        if (!OperatingSystem.IsLinux())
-        {
-            Skip = "calls libc by its Linux name";
-        }
-    }
 }

@@ -29,12 +29,11 @@ internal static class CodeWarmup
             {
                 var clock = Stopwatch.StartNew();
                 var constructors = FirstUseWarmup.RunClassConstructors(OwnAssemblies);
-                var native = FirstUseWarmup.PrelinkNativeCalls([.. OwnAssemblies, typeof(Raylib_cs.Raylib).Assembly]);
                 var count = Prepare(assemblies);
                 var generic = GenericWarmup.Prepare(assemblies);
                 var comparers = FirstUseWarmup.PrepareComparers(assemblies);
                 FirstUseWarmup.FillCastCache(assemblies);
-                log.Info($"compiled {count} methods and {generic} generic instances, ran {constructors} class constructors, bound {native} native calls, made {comparers} comparers and filled the cast cache ahead of play in {clock.ElapsedMilliseconds} ms");
+                log.Info($"compiled {count} methods and {generic} generic instances, ran {constructors} class constructors, made {comparers} comparers and filled the cast cache ahead of play in {clock.ElapsedMilliseconds} ms");
             }
             catch (Exception e)
             {

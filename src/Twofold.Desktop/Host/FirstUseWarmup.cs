@@ -1,6 +1,5 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 
 namespace Twofold.Desktop.Host;
 
@@ -8,9 +7,7 @@ namespace Twofold.Desktop.Host;
 /// Makes ahead of play what the runtime otherwise makes on the first use of some code, in the middle of a race:
 /// class constructors (a type's static colours, tables and cached delegates), the default equality comparer of a
 /// type (what <c>List&lt;T&gt;.Contains</c>, <c>IndexOf</c> and <c>Remove</c> compare with), and the runtime's
-/// cache of type-cast results, which doubles as distinct casts come until it reaches its full size (96 kB), and the
-/// binding of native calls (a call into the native library first used in a race, such as a trail's first drawing,
-/// made its marshalling stub then).
+/// cache of type-cast results, which doubles as distinct casts come until it reaches its full size (96 kB).
 /// </summary>
 internal static class FirstUseWarmup
 {
@@ -90,35 +87,6 @@ internal static class FirstUseWarmup
                 _ = target.IsAssignableFrom(type);
             }
         }
-    }
-
-    /// <summary>Binds every native call declared in the given assemblies to its library now; returns how many were bound.</summary>
-    public static int PrelinkNativeCalls(IEnumerable<Assembly> assemblies)
-    {
-        const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static;
-        var count = 0;
-        foreach (var type in Types(assemblies))
-        {
-            foreach (var method in type.GetMethods(Declared))
-            {
-                if ((method.Attributes & MethodAttributes.PinvokeImpl) == 0 || method.ContainsGenericParameters)
-                {
-                    continue;
-                }
-
-                try
-                {
-                    Marshal.Prelink(method);
-                    count++;
-                }
-                catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or MarshalDirectiveException or TypeLoadException or BadImageFormatException)
-                {
-                    // A call this platform's library lacks (another system's variant) fails as it would have anyway.
-                }
-            }
-        }
-
-        return count;
     }
 
     private static List<Type> Types(IEnumerable<Assembly> assemblies)

@@ -47,6 +47,7 @@ internal sealed class SceneRenderer : IDisposable
         meshes = new MeshPass(near, view, poses, shadows);
         figures = new FigurePass(view, poses, shadows);
         labels = new LabelPass(atlas, view, poses);
+        TrailTracker.DrawNothingOnce();
     }
 
     public GameFont Font { get; }

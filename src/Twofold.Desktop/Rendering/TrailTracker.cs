@@ -90,6 +90,19 @@ internal sealed class TrailTracker
         }
     }
 
+    /// <summary>
+    /// Draws one invisible point-sized triangle as trails are drawn. A native call allocates on its first use
+    /// (40 bytes each, however it was prepared), so the race's first trail allocated in play; done once at start.
+    /// </summary>
+    public static void DrawNothingOnce()
+    {
+        var clear = new Color(0, 0, 0, 0);
+        ReadOnlySpan<TrailVertex> nothing = [new(Vector3.Zero, clear), new(Vector3.Zero, clear), new(Vector3.Zero, clear)];
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        Draw(nothing);
+        Raylib.EndBlendMode();
+    }
+
     /// <summary>Draws a frame's ribbons; call inside 3D mode with depth writes off.</summary>
     public static void Draw(ReadOnlySpan<TrailVertex> vertices)
     {

@@ -34,6 +34,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private readonly PreferenceFilePaths paths;
     private readonly StoreFileSystem fileSystem;
     private readonly PreferenceValues values;
+    private readonly PreferenceFileWriter writer = new();
 
     // Only a file known to be good may become the backup; a corrupt primary that could not be
     // moved aside is overwritten instead, so the good backup survives.
@@ -94,6 +95,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// <summary>
     /// Writes the current values crash-safely (see the class remarks). On any IO error, such as a
     /// full disk, the temp file is deleted, the previous save stays intact and one error line is logged.
+    /// On Linux a save that succeeds allocates no managed memory once a save of as many keys has run
+    /// before, so the game can save in the middle of play.
     /// </summary>
     /// <returns>True when the new values are in <c>prefs.json</c>.</returns>
     public bool Save()
@@ -101,12 +104,17 @@ public sealed class FilePreferenceStore : IPreferenceStore
         lock (saveGate)
         {
             // Snapshot under the lock so concurrent saves land in call order.
-            var bytes = PreferenceFileFormat.Write(values.Snapshot());
-            string? temp = null;
+            var bytes = writer.Write(values);
+            var temp = paths.Temp;
+            var tempMayExist = false;
             try
             {
-                Directory.CreateDirectory(paths.Directory);
-                temp = paths.NewTemp();
+                if (!Directory.Exists(paths.Directory))
+                {
+                    Directory.CreateDirectory(paths.Directory);
+                }
+
+                tempMayExist = true;
                 fileSystem.WriteDurably(temp, bytes);
 
                 // Order matters: the old file is always complete under one of the two names.
@@ -116,34 +124,37 @@ public sealed class FilePreferenceStore : IPreferenceStore
                 }
 
                 fileSystem.Move(temp, paths.Primary);
-                temp = null;
+                tempMayExist = false;
                 primaryIsGood = true;
                 fileSystem.SyncDirectory(paths.Directory);
                 return true;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                DeleteQuietly(temp);
+                if (tempMayExist && !DeleteQuietly(temp))
+                {
+                    // The next save must not find its name taken.
+                    paths.RenewTemp();
+                }
+
                 log.Error($"{paths.Primary}: save failed, previous save kept ({ex.Message})");
                 return false;
             }
         }
     }
 
-    private static void DeleteQuietly(string? path)
+    /// <returns>False when the file may still be there.</returns>
+    private static bool DeleteQuietly(string path)
     {
-        if (path is null)
-        {
-            return;
-        }
-
         try
         {
             File.Delete(path);
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // The next load sweeps leftover temps.
+            return false;
         }
     }
 }

@@ -13,7 +13,8 @@ public sealed class SceneManager
 {
     private readonly GameRuntime runtime;
     private readonly List<SceneDefinition> buildList = [];
-    private readonly List<PendingLoad> asyncLoads = [];
+    // Room made ahead, so the first load asked for in play does not grow the list.
+    private readonly List<PendingLoad> asyncLoads = new(4);
     private (SceneDefinition Scene, int Index)? requestedLoad;
 
     internal SceneManager(GameRuntime runtime)

@@ -10,8 +10,9 @@ namespace Twofold.Engine.Storage;
 /// </summary>
 internal sealed class PreferenceFileWriter
 {
-    private readonly List<KeyValuePair<string, int>> sorted = [];
-    private readonly ArrayBufferWriter<byte> bytes = new();
+    // Room for a game's few keys made ahead, so not even the first save grows them.
+    private readonly List<KeyValuePair<string, int>> sorted = new(32);
+    private readonly ArrayBufferWriter<byte> bytes = new(2048);
     private readonly Utf8JsonWriter json;
 
     public PreferenceFileWriter() => json = new Utf8JsonWriter(bytes);

@@ -69,6 +69,15 @@ public sealed class FilePreferenceStore : IPreferenceStore
         var (loaded, fromPrimary) = PreferenceFileLoader.Load(paths, fileSystem, log, DateTime.UtcNow, bounds);
         values = new PreferenceValues(loaded);
         primaryIsGood = fromPrimary;
+
+        // The first file is made now, in memory only, and the save's libc calls are bound: their one-time costs
+        // fall at start-up, not at a win in play.
+        _ = writer.Write(values);
+        if (OperatingSystem.IsLinux())
+        {
+            NativeBinding.Prelink(typeof(LibcFile));
+            NativeBinding.Prelink(typeof(DirectorySync));
+        }
     }
 
     /// <summary>Absolute path of the data directory holding the file.</summary>
@@ -95,8 +104,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// <summary>
     /// Writes the current values crash-safely (see the class remarks). On any IO error, such as a
     /// full disk, the temp file is deleted, the previous save stays intact and one error line is logged.
-    /// On Linux a save that succeeds allocates no managed memory once a save of as many keys has run
-    /// before, so the game can save in the middle of play.
+    /// On Linux a save that succeeds allocates no managed memory, so the game can save in the middle of
+    /// play: the buffers are kept from save to save (with room for a few dozen keys made ahead) and the
+    /// system calls are bound when the store opens.
     /// </summary>
     /// <returns>True when the new values are in <c>prefs.json</c>.</returns>
     public bool Save()

@@ -169,6 +169,8 @@ public class LocalAdsSdkTests
         // The calls of two levels: a banner each, a show at the end of each (an ad, then a load for the next), the close.
         long Level()
         {
+            // The capture keeps its room from the levels before, so its lines cost nothing here.
+            host.Capture.Clear();
             var before = GC.GetAllocatedBytesForCurrentThread();
             c.RequestBannerAd();
             c.ShowInterstitialAd();
@@ -177,14 +179,13 @@ public class LocalAdsSdkTests
             c.ShowInterstitialAd();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             FramesUntil(() => sdk.Banner.Shown && c.interstitialAd!.CanShowAd());
+            Assert.Single(host.Capture.Lines, l => l.Message == "Interstitial ad opening.");
             return bytes;
         }
 
         Level();
         Level();
-        host.Capture.Clear();
         Assert.Equal([0, 0, 0, 0], new[] { Level(), Level(), Level(), Level() });
-        Assert.Equal(4, host.Capture.Lines.Count(l => l.Message == "Interstitial ad opening."));
     }
 
     /// <summary>A controller over <paramref name="sdk"/> on a test runtime, and a way to run frames until the SDK has answered.</summary>

@@ -73,9 +73,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
         // The first file is made now, in memory only, and the save's libc calls are bound: their one-time costs
         // fall at start-up, not at a win in play.
         _ = writer.Write(values);
-        if (OperatingSystem.IsLinux())
+        if (LibcFile.Usable)
         {
-            NativeBinding.Prelink(typeof(LibcFile));
             NativeBinding.Prelink(typeof(DirectorySync));
         }
     }

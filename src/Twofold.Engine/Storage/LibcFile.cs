@@ -20,6 +20,12 @@ internal static partial class LibcFile
     private const int EIO = 5;
     private const int EACCES = 13;
 
+    // A Linux whose libc cannot be bound (an unusual loader setup) keeps the base library's path.
+    private static readonly bool usable = OperatingSystem.IsLinux() && NativeBinding.Prelink(typeof(LibcFile));
+
+    /// <summary>True on Linux once every call here is bound; the first read binds them.</summary>
+    public static bool Usable => usable;
+
     /// <summary>Creates <paramref name="path"/> (it must not exist), writes all of <paramref name="bytes"/> and fsyncs it.</summary>
     public static unsafe void CreateDurably(string path, ReadOnlySpan<byte> bytes)
     {

@@ -10,7 +10,8 @@ namespace Twofold.Engine.Storage;
 internal static class NativeBinding
 {
     /// <summary>Best effort: a call that cannot be bound fails when it is made, as it would have without this.</summary>
-    public static void Prelink(Type type)
+    /// <returns>False when a call could not be bound.</returns>
+    public static bool Prelink(Type type)
     {
         foreach (var method in type.GetMethods(BindingFlags.NonPublic | BindingFlags.Static))
         {
@@ -25,8 +26,10 @@ internal static class NativeBinding
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
             {
-                return;
+                return false;
             }
         }
+
+        return true;
     }
 }

@@ -11,7 +11,7 @@ internal class StoreFileSystem
     /// <summary>Creates <paramref name="path"/> (must not exist), writes it and fsyncs it.</summary>
     public virtual void WriteDurably(string path, ReadOnlySpan<byte> bytes)
     {
-        if (OperatingSystem.IsLinux())
+        if (LibcFile.Usable)
         {
             LibcFile.CreateDurably(path, bytes);
             return;
@@ -35,7 +35,7 @@ internal class StoreFileSystem
             return;
         }
 
-        if (overwrite && OperatingSystem.IsLinux())
+        if (overwrite && LibcFile.Usable)
         {
             LibcFile.Rename(source, destination);
             return;

@@ -43,3 +43,15 @@ public sealed class SignalDataAttribute : Xunit.Sdk.DataAttribute
 
     public override IEnumerable<object[]> GetData(System.Reflection.MethodInfo testMethod) => [[signal]];
 }
+
+/// <summary>A fact about what only the Linux build does (its own system calls), skipped elsewhere.</summary>
+public sealed class LinuxFactAttribute : FactAttribute
+{
+    public LinuxFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Skip = "holds only on Linux, where the code calls libc itself";
+        }
+    }
+}

@@ -8,11 +8,8 @@ namespace Twofold.Engine.Scenes;
 /// </summary>
 public sealed class SceneLoadOperation
 {
-    internal SceneLoadOperation(SceneDefinition? scene, int buildIndex, double readyAt)
+    internal SceneLoadOperation()
     {
-        Definition = scene;
-        BuildIndex = buildIndex;
-        ReadyAt = readyAt;
     }
 
     /// <summary>0 to 0.9 while loading, 0.9 while activation is held back, 1 when done.</summary>
@@ -23,14 +20,4 @@ public sealed class SceneLoadOperation
 
     /// <summary>Whether the scene may activate as soon as it is loaded; true unless the caller holds it back.</summary>
     public bool AllowSceneActivation { get; set; } = true;
-
-    internal SceneDefinition? Definition { get; }
-
-    internal int BuildIndex { get; }
-
-    internal double StartedAt { get; set; }
-
-    internal double ReadyAt { get; }
-
-    internal int StartFrame { get; set; }
 }

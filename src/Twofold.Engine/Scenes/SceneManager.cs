@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Twofold.Engine.Scenes;
 
 /// <summary>
@@ -11,7 +13,8 @@ public sealed class SceneManager
 {
     private readonly GameRuntime runtime;
     private readonly List<SceneDefinition> buildList = [];
-    private readonly List<SceneLoadOperation> asyncLoads = [];
+    // Room made ahead, so the first load asked for in play does not grow the list.
+    private readonly List<PendingLoad> asyncLoads = new(4);
     private (SceneDefinition Scene, int Index)? requestedLoad;
 
     internal SceneManager(GameRuntime runtime)
@@ -49,7 +52,18 @@ public sealed class SceneManager
     }
 
     /// <summary>The build index of the named scene, or −1.</summary>
-    public int IndexOf(string name) => buildList.FindIndex(s => s.Name == name);
+    public int IndexOf(string name)
+    {
+        for (var i = 0; i < buildList.Count; i++)
+        {
+            if (buildList[i].Name == name)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
 
     /// <summary>
     /// Loads a scene by name, replacing all loaded scenes. Called during a frame, the load happens at the end
@@ -59,13 +73,20 @@ public sealed class SceneManager
     public void LoadScene(string name) => LoadScene(IndexOf(name), name);
 
     /// <summary>Loads the scene at <paramref name="buildIndex"/>; see <see cref="LoadScene(string)"/>.</summary>
-    public void LoadScene(int buildIndex) => LoadScene(buildIndex, $"#{buildIndex}");
+    public void LoadScene(int buildIndex) => LoadScene(buildIndex, null);
 
     /// <summary>Starts an asynchronous load by name; see <see cref="SceneLoadOperation"/>.</summary>
     public SceneLoadOperation LoadSceneAsync(string name) => LoadSceneAsync(IndexOf(name), name);
 
     /// <summary>Starts an asynchronous load by build index; see <see cref="SceneLoadOperation"/>.</summary>
-    public SceneLoadOperation LoadSceneAsync(int buildIndex) => LoadSceneAsync(buildIndex, $"#{buildIndex}");
+    public SceneLoadOperation LoadSceneAsync(int buildIndex) => LoadSceneAsync(buildIndex, null);
+
+    /// <summary>
+    /// Starts an asynchronous load by build index that nothing watches: it completes exactly as a
+    /// <see cref="LoadSceneAsync(int)"/> whose activation is never held back would, in turn with the other
+    /// asynchronous loads, but makes no <see cref="SceneLoadOperation"/>, so asking costs no memory.
+    /// </summary>
+    public void LoadSceneAsyncUnwatched(int buildIndex) => StartAsyncLoad(buildIndex, null, null);
 
     /// <summary>
     /// Marks the root of <paramref name="go"/>'s hierarchy (and so the whole tree) to survive scene changes.
@@ -90,37 +111,44 @@ public sealed class SceneManager
         }
 
         // Loads complete one at a time, in the order they were started.
-        var op = asyncLoads[0];
-        if (op.Definition is null)
-        {
-            return;
-        }
-
-        var elapsed = runtime.Time.UnscaledTime - op.StartedAt;
-        var ready = runtime.Time.FrameCount > op.StartFrame && elapsed + GameTime.Epsilon >= SimulatedLoadSeconds;
+        var load = asyncLoads[0];
+        var op = load.Operation;
+        var elapsed = runtime.Time.UnscaledTime - load.StartedAt;
+        var ready = runtime.Time.FrameCount > load.StartFrame && elapsed + GameTime.Epsilon >= SimulatedLoadSeconds;
         if (!ready)
         {
-            op.Progress = SimulatedLoadSeconds <= 0 ? 0f : (float)Math.Clamp(0.9 * elapsed / SimulatedLoadSeconds, 0, 0.9);
+            if (op is not null)
+            {
+                op.Progress = SimulatedLoadSeconds <= 0 ? 0f : (float)Math.Clamp(0.9 * elapsed / SimulatedLoadSeconds, 0, 0.9);
+            }
+
             return;
         }
 
-        op.Progress = 0.9f;
-        if (!op.AllowSceneActivation)
+        if (op is not null)
         {
-            return;
+            op.Progress = 0.9f;
+            if (!op.AllowSceneActivation)
+            {
+                return;
+            }
         }
 
         asyncLoads.RemoveAt(0);
-        Replace(op.Definition, op.BuildIndex);
-        op.Progress = 1f;
-        op.IsDone = true;
+        Replace(load.Definition, load.BuildIndex);
+        if (op is not null)
+        {
+            op.Progress = 1f;
+            op.IsDone = true;
+        }
     }
 
-    private void LoadScene(int index, string label)
+    // A null name is a load by index: its label is only made for the error line.
+    private void LoadScene(int index, string? name)
     {
         if ((uint)index >= (uint)buildList.Count)
         {
-            runtime.Log.Error($"Scene '{label}' is not in the build list");
+            ReportUnknown(index, name);
             return;
         }
 
@@ -134,26 +162,27 @@ public sealed class SceneManager
         }
     }
 
-    private SceneLoadOperation LoadSceneAsync(int index, string label)
+    private SceneLoadOperation LoadSceneAsync(int index, string? name)
     {
-        var known = (uint)index < (uint)buildList.Count;
-        if (!known)
-        {
-            runtime.Log.Error($"Scene '{label}' is not in the build list");
-        }
-
-        var op = new SceneLoadOperation(known ? buildList[index] : null, index, 0)
-        {
-            StartedAt = runtime.Time.UnscaledTime,
-            StartFrame = runtime.Time.FrameCount,
-        };
-        if (known)
-        {
-            asyncLoads.Add(op);
-        }
-
+        // A load of an unknown scene is never queued, so it never completes.
+        var op = new SceneLoadOperation();
+        StartAsyncLoad(index, name, op);
         return op;
     }
+
+    private void StartAsyncLoad(int index, string? name, SceneLoadOperation? op)
+    {
+        if ((uint)index >= (uint)buildList.Count)
+        {
+            ReportUnknown(index, name);
+            return;
+        }
+
+        asyncLoads.Add(new PendingLoad(buildList[index], index, runtime.Time.UnscaledTime, runtime.Time.FrameCount, op));
+    }
+
+    private void ReportUnknown(int index, string? name) =>
+        runtime.Log.Error($"Scene '{name ?? "#" + index.ToString(CultureInfo.InvariantCulture)}' is not in the build list");
 
     private void Replace(SceneDefinition definition, int index)
     {
@@ -205,4 +234,7 @@ public sealed class SceneManager
             MoveToScene(children[i].GameObject, scene);
         }
     }
+
+    /// <summary>An asynchronous load in the queue; <paramref name="Operation"/> is null when nothing watches it.</summary>
+    private readonly record struct PendingLoad(SceneDefinition Definition, int BuildIndex, double StartedAt, int StartFrame, SceneLoadOperation? Operation);
 }

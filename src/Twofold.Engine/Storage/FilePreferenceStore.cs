@@ -34,6 +34,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private readonly PreferenceFilePaths paths;
     private readonly StoreFileSystem fileSystem;
     private readonly PreferenceValues values;
+    private readonly PreferenceFileWriter writer = new();
 
     // Only a file known to be good may become the backup; a corrupt primary that could not be
     // moved aside is overwritten instead, so the good backup survives.
@@ -68,6 +69,14 @@ public sealed class FilePreferenceStore : IPreferenceStore
         var (loaded, fromPrimary) = PreferenceFileLoader.Load(paths, fileSystem, log, DateTime.UtcNow, bounds);
         values = new PreferenceValues(loaded);
         primaryIsGood = fromPrimary;
+
+        // The first file is made now, in memory only, and the save's libc calls are bound: their one-time costs
+        // fall at start-up, not at a win in play.
+        _ = writer.Write(values);
+        if (LibcFile.Usable)
+        {
+            NativeBinding.Prelink(typeof(DirectorySync));
+        }
     }
 
     /// <summary>Absolute path of the data directory holding the file.</summary>
@@ -94,6 +103,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// <summary>
     /// Writes the current values crash-safely (see the class remarks). On any IO error, such as a
     /// full disk, the temp file is deleted, the previous save stays intact and one error line is logged.
+    /// On Linux a save that succeeds allocates no managed memory, so the game can save in the middle of
+    /// play: the buffers are kept from save to save (with room for a few dozen keys made ahead) and the
+    /// system calls are bound when the store opens.
     /// </summary>
     /// <returns>True when the new values are in <c>prefs.json</c>.</returns>
     public bool Save()
@@ -101,12 +113,17 @@ public sealed class FilePreferenceStore : IPreferenceStore
         lock (saveGate)
         {
             // Snapshot under the lock so concurrent saves land in call order.
-            var bytes = PreferenceFileFormat.Write(values.Snapshot());
-            string? temp = null;
+            var bytes = writer.Write(values);
+            var temp = paths.Temp;
+            var tempMayExist = false;
             try
             {
-                Directory.CreateDirectory(paths.Directory);
-                temp = paths.NewTemp();
+                if (!Directory.Exists(paths.Directory))
+                {
+                    Directory.CreateDirectory(paths.Directory);
+                }
+
+                tempMayExist = true;
                 fileSystem.WriteDurably(temp, bytes);
 
                 // Order matters: the old file is always complete under one of the two names.
@@ -116,34 +133,37 @@ public sealed class FilePreferenceStore : IPreferenceStore
                 }
 
                 fileSystem.Move(temp, paths.Primary);
-                temp = null;
+                tempMayExist = false;
                 primaryIsGood = true;
                 fileSystem.SyncDirectory(paths.Directory);
                 return true;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                DeleteQuietly(temp);
+                if (tempMayExist && !DeleteQuietly(temp))
+                {
+                    // The next save must not find its name taken.
+                    paths.RenewTemp();
+                }
+
                 log.Error($"{paths.Primary}: save failed, previous save kept ({ex.Message})");
                 return false;
             }
         }
     }
 
-    private static void DeleteQuietly(string? path)
+    /// <returns>False when the file may still be there.</returns>
+    private static bool DeleteQuietly(string path)
     {
-        if (path is null)
-        {
-            return;
-        }
-
         try
         {
             File.Delete(path);
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // The next load sweeps leftover temps.
+            return false;
         }
     }
 }

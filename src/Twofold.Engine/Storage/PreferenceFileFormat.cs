@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Text.Json;
 using System.Text.Unicode;
 
@@ -13,24 +12,20 @@ internal static class PreferenceFileFormat
     public const int Version = 1;
     public const int MaxFileBytes = 1024 * 1024;
 
-    public static byte[] Write(IEnumerable<KeyValuePair<string, int>> values)
+    /// <summary>Writes <paramref name="values"/>, in the order given, as one whole file through <paramref name="writer"/>.</summary>
+    public static void Write(ReadOnlySpan<KeyValuePair<string, int>> values, Utf8JsonWriter writer)
     {
-        var buffer = new ArrayBufferWriter<byte>();
-        using (var writer = new Utf8JsonWriter(buffer))
+        writer.WriteStartObject();
+        writer.WriteNumber("format", Version);
+        writer.WriteStartObject("values");
+        foreach (var (key, value) in values)
         {
-            writer.WriteStartObject();
-            writer.WriteNumber("format", Version);
-            writer.WriteStartObject("values");
-            foreach (var (key, value) in values)
-            {
-                writer.WriteNumber(key, value);
-            }
-
-            writer.WriteEndObject();
-            writer.WriteEndObject();
+            writer.WriteNumber(key, value);
         }
 
-        return buffer.WrittenSpan.ToArray();
+        writer.WriteEndObject();
+        writer.WriteEndObject();
+        writer.Flush();
     }
 
     /// <summary>Parses a file's bytes.</summary>

@@ -14,6 +14,7 @@ internal sealed class PreferenceFilePaths
         Directory = directory;
         Primary = Path.Combine(directory, PrimaryName);
         Backup = Path.Combine(directory, BackupName);
+        Temp = NewTemp();
     }
 
     public string Directory { get; }
@@ -22,8 +23,16 @@ internal sealed class PreferenceFilePaths
 
     public string Backup { get; }
 
-    /// <summary>A fresh temp name, unique so two writers never share one.</summary>
-    public string NewTemp() => Path.Combine(Directory, $"{PrimaryName}.{Guid.NewGuid():N}.tmp");
+    /// <summary>
+    /// This writer's temp name, unique so two writers (stores or processes) never share one. Every save reuses
+    /// it, since each one renames it away; <see cref="RenewTemp"/> picks another when a leftover may block it.
+    /// </summary>
+    public string Temp { get; private set; }
+
+    /// <summary>A fresh <see cref="Temp"/>, for when the last one could not be deleted.</summary>
+    public void RenewTemp() => Temp = NewTemp();
+
+    private string NewTemp() => Path.Combine(Directory, $"{PrimaryName}.{Guid.NewGuid():N}.tmp");
 
     /// <summary>Where a corrupt primary is kept; <paramref name="attempt"/> &gt; 1 avoids clashes within a second.</summary>
     public string Corrupt(DateTime utc, int attempt)

@@ -53,14 +53,18 @@ internal sealed class PreferenceValues
         }
     }
 
-    /// <summary>A sorted copy, so a save can be written without holding the lock.</summary>
-    public KeyValuePair<string, int>[] Snapshot()
+    /// <summary>Fills <paramref name="copy"/> with the values sorted by key, so a save can be written without holding the lock.</summary>
+    public void CopySorted(List<KeyValuePair<string, int>> copy)
     {
+        copy.Clear();
         lock (gate)
         {
-            var copy = values.ToArray();
-            Array.Sort(copy, (a, b) => string.CompareOrdinal(a.Key, b.Key));
-            return copy;
+            foreach (var pair in values)
+            {
+                copy.Add(pair);
+            }
         }
+
+        copy.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
     }
 }

@@ -9,8 +9,14 @@ internal class StoreFileSystem
     public static readonly StoreFileSystem Real = new();
 
     /// <summary>Creates <paramref name="path"/> (must not exist), writes it and fsyncs it.</summary>
-    public virtual void WriteDurably(string path, byte[] bytes)
+    public virtual void WriteDurably(string path, ReadOnlySpan<byte> bytes)
     {
+        if (LibcFile.Usable)
+        {
+            LibcFile.CreateDurably(path, bytes);
+            return;
+        }
+
         // No buffer of the stream's own (4 kB made per save): the bytes are already whole, written in one call.
         using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
         stream.Write(bytes);
@@ -26,6 +32,12 @@ internal class StoreFileSystem
         if (!overwrite && Directory.Exists(source))
         {
             Directory.Move(source, destination);
+            return;
+        }
+
+        if (overwrite && LibcFile.Usable)
+        {
+            LibcFile.Rename(source, destination);
             return;
         }
 

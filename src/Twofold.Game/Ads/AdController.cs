@@ -70,6 +70,9 @@ public sealed partial class AdController : Behaviour
     private readonly FullScreenHandlers rewardedInterstitialHandlers;
     private readonly FullScreenHandlers appOpenHandlers;
     private Log? log;
+    private IReadOnlyList<string> requestKeywords = [];
+    private string? requestKeywordsFor;
+    private IEnumerator? startup;
     private int gameThread;
     private bool reportedNoBanner;
     private bool reportedNoInterstitial;
@@ -140,6 +143,10 @@ public sealed partial class AdController : Behaviour
             AppendTestId(RewardAppId, settings.TestRewardedId);
         }
 
+        // Made now, with the scene, rather than when the SDK's answer comes in play: nothing in them runs before they start.
+        startup = OnInitSuccess();
+        UpdateRequestKeywords();
+
         var ads = sdk;
         TrySdk(nameof(IAdsSdk.SetiOSAppPauseOnBackground), () => ads.SetiOSAppPauseOnBackground(true));
         List<string> testDevices = ["SIMULATOR"];
@@ -207,16 +214,16 @@ public sealed partial class AdController : Behaviour
         var id = BannerAppId[banneridcount];
         DestroyBannerAd();
         bannerView = null;
-        var banner = TrySdk(nameof(IAdsSdk.CreateBannerView), (sdk, id, Banner_position), static s => s.sdk.CreateBannerView(s.id, AdSize.Banner, s.Banner_position));
+        var banner = TrySdk(nameof(IAdsSdk.CreateBannerView), (sdk, id, Banner_position), CreateBanner);
         if (banner is null)
         {
             return;
         }
 
         bannerView = banner;
-        if (TrySdk("banner events", (banner, bannerHandlers), static s => s.bannerHandlers.Register(s.banner)))
+        if (TrySdk("banner events", (banner, bannerHandlers), RegisterBanner))
         {
-            TrySdk("banner " + nameof(IBannerView.LoadAd), (banner, request: CreateAdRequest()), static s => s.banner.LoadAd(s.request));
+            TrySdk("banner " + nameof(IBannerView.LoadAd), (banner, CreateAdRequest()), LoadBanner);
         }
     }
 
@@ -232,8 +239,7 @@ public sealed partial class AdController : Behaviour
 
         // The field keeps the destroyed ad until a load succeeds; a destroyed ad cannot be shown.
         DestroyInterstitialAd();
-        TrySdk(nameof(IAdsSdk.LoadInterstitialAd), (sdk, id, request: CreateAdRequest(), loaded.Interstitial), static s =>
-            s.sdk.LoadInterstitialAd(s.id, s.request, s.Interstitial));
+        TrySdk(nameof(IAdsSdk.LoadInterstitialAd), (sdk, id, CreateAdRequest(), loaded.Interstitial), LoadInterstitial);
     }
 
     public void RequestAndLoadRewardedAd()
@@ -245,8 +251,7 @@ public sealed partial class AdController : Behaviour
 
         PrintStatus("Requesting Rewarded ad.");
         var id = RewardAppId[rewardcount];
-        TrySdk(nameof(IAdsSdk.LoadRewardedAd), (sdk, id, request: CreateAdRequest(), loaded.Rewarded), static s =>
-            s.sdk.LoadRewardedAd(s.id, s.request, s.Rewarded));
+        TrySdk(nameof(IAdsSdk.LoadRewardedAd), (sdk, id, CreateAdRequest(), loaded.Rewarded), LoadRewarded);
     }
 
     public void RequestAndLoadRewardedInterstitialAd()
@@ -257,8 +262,7 @@ public sealed partial class AdController : Behaviour
         }
 
         PrintStatus("Requesting Rewarded Interstitial ad.");
-        TrySdk(nameof(IAdsSdk.LoadRewardedInterstitialAd), (sdk, id: settings.RewardedInterstitialId, request: CreateAdRequest(), loaded.RewardedInterstitial), static s =>
-            s.sdk.LoadRewardedInterstitialAd(s.id, s.request, s.RewardedInterstitial));
+        TrySdk(nameof(IAdsSdk.LoadRewardedInterstitialAd), (sdk, settings.RewardedInterstitialId, CreateAdRequest(), loaded.RewardedInterstitial), LoadRewardedInterstitial);
     }
 
     public void RequestAndLoadAppOpenAd()
@@ -274,8 +278,7 @@ public sealed partial class AdController : Behaviour
             DestroyAppOpenAd();
         }
 
-        TrySdk(nameof(IAdsSdk.LoadAppOpenAd), (sdk, id: settings.AppOpenId, request: CreateAdRequest(), loaded.AppOpen), static s =>
-            s.sdk.LoadAppOpenAd(s.id, ScreenOrientation.Portrait, s.request, s.AppOpen));
+        TrySdk(nameof(IAdsSdk.LoadAppOpenAd), (sdk, settings.AppOpenId, CreateAdRequest(), loaded.AppOpen), LoadAppOpen);
     }
 
     /// <summary>True when the held interstitial can be shown; otherwise starts a load for a later attempt.</summary>
@@ -313,7 +316,7 @@ public sealed partial class AdController : Behaviour
 
         PrintStatus("Inter Available");
         var ad = interstitialAd!;
-        TrySdk("interstitial " + nameof(IInterstitialAd.Show), ad, static a => a.Show());
+        TrySdk("interstitial " + nameof(IInterstitialAd.Show), ad, ShowInterstitial);
     }
 
     /// <summary>Shows the held rewarded ad; <paramref name="Reward"/> runs when the player has earned the reward.</summary>
@@ -353,7 +356,7 @@ public sealed partial class AdController : Behaviour
     {
         if (IsAppOpenAdAvailable)
         {
-            TrySdk("app open " + nameof(IAppOpenAd.Show), appOpenAd!, static a => a.Show());
+            TrySdk("app open " + nameof(IAppOpenAd.Show), appOpenAd!, ShowAppOpen);
         }
     }
 
@@ -379,7 +382,7 @@ public sealed partial class AdController : Behaviour
         var banner = bannerView;
         if (banner is not null)
         {
-            TrySdk("banner " + nameof(IBannerView.Destroy), banner, static b => b.Destroy());
+            TrySdk("banner " + nameof(IBannerView.Destroy), banner, DestroyBanner);
         }
     }
 
@@ -388,7 +391,7 @@ public sealed partial class AdController : Behaviour
         var ad = interstitialAd;
         if (ad is not null)
         {
-            TrySdk("interstitial " + nameof(IFullScreenAd.Destroy), ad, static a => a.Destroy());
+            TrySdk<IFullScreenAd>("interstitial " + nameof(IFullScreenAd.Destroy), ad, DestroyFullScreen);
         }
     }
 
@@ -397,7 +400,7 @@ public sealed partial class AdController : Behaviour
         var ad = appOpenAd;
         if (ad is not null)
         {
-            TrySdk("app open " + nameof(IFullScreenAd.Destroy), ad, static a => a.Destroy());
+            TrySdk<IFullScreenAd>("app open " + nameof(IFullScreenAd.Destroy), ad, DestroyFullScreen);
         }
 
         appOpenAd = null;
@@ -429,10 +432,26 @@ public sealed partial class AdController : Behaviour
     {
         _ = initstatus;
         PrintStatus("Initialization complete.");
-        StartRoutine(OnInitSuccess());
+        StartRoutine(startup ?? OnInitSuccess());
+        startup = null;
     }
 
-    private AdRequest CreateAdRequest() => new(settings.Keyword.Length > 0 ? [settings.Keyword] : []);
+    private AdRequest CreateAdRequest()
+    {
+        UpdateRequestKeywords();
+        return new AdRequest(requestKeywords);
+    }
+
+    // The keyword list is read-only, so one per keyword setting serves every request.
+    private void UpdateRequestKeywords()
+    {
+        var keyword = settings.Keyword;
+        if (!ReferenceEquals(keyword, requestKeywordsFor))
+        {
+            requestKeywords = keyword.Length > 0 ? Array.AsReadOnly([keyword]) : [];
+            requestKeywordsFor = keyword;
+        }
+    }
 
     private void InterstitialLoaded(IInterstitialAd? ad, AdError? error)
     {
@@ -450,7 +469,7 @@ public sealed partial class AdController : Behaviour
         {
             PrintStatus("Interstitial ad loaded.");
             interstitialAd = ad;
-            TrySdk("interstitial events", (ad, interstitialHandlers), static s => s.interstitialHandlers.Register(s.ad));
+            TrySdk("interstitial events", ((IFullScreenAd)ad, interstitialHandlers), RegisterFullScreen);
         }
     }
 
@@ -470,7 +489,7 @@ public sealed partial class AdController : Behaviour
         {
             PrintStatus("Rewarded ad loaded.");
             rewardedAd = ad;
-            TrySdk("rewarded events", (ad, rewardedHandlers), static s => s.rewardedHandlers.Register(s.ad));
+            TrySdk("rewarded events", ((IFullScreenAd)ad, rewardedHandlers), RegisterFullScreen);
         }
     }
 
@@ -488,7 +507,7 @@ public sealed partial class AdController : Behaviour
         {
             PrintStatus("Rewarded interstitial ad loaded.");
             rewardedInterstitialAd = ad;
-            TrySdk("rewarded interstitial events", (ad, rewardedInterstitialHandlers), static s => s.rewardedInterstitialHandlers.Register(s.ad));
+            TrySdk("rewarded interstitial events", ((IFullScreenAd)ad, rewardedInterstitialHandlers), RegisterFullScreen);
         }
     }
 
@@ -507,7 +526,7 @@ public sealed partial class AdController : Behaviour
             PrintStatus("App Open ad loaded. Please background the app and return.");
             appOpenAd = ad;
             appOpenExpireTime = clock.Now + APPOPEN_TIMEOUT;
-            TrySdk("app open events", (ad, appOpenHandlers), static s => s.appOpenHandlers.Register(s.ad));
+            TrySdk("app open events", ((IFullScreenAd)ad, appOpenHandlers), RegisterFullScreen);
         }
     }
 
@@ -573,6 +592,12 @@ public sealed partial class AdController : Behaviour
             return;
         }
 
+        HandToMainThread(action);
+    }
+
+    // Apart from OnMainThread: the closure's captures would otherwise be made at its entry, on the game's thread too.
+    private void HandToMainThread(Action action)
+    {
         // This runs on the SDK's thread: a throw here would take the whole process down with it.
         try
         {

@@ -336,7 +336,7 @@ public sealed class GameManager : Behaviour
             buildIndex = isThisLoaderScene ? levelCountOfSDK : Runtime.Scenes.ActiveScene.BuildIndex;
         }
 
-        Runtime.Scenes.LoadSceneAsync(buildIndex);
+        Runtime.Scenes.LoadSceneAsyncUnwatched(buildIndex);
     }
 
     private void SelectLevel()

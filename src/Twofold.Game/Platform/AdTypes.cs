@@ -51,8 +51,11 @@ public readonly record struct AdSize(int Width, int Height)
     public static AdSize Banner => new(320, 50);
 }
 
-/// <summary>One ad request; every load takes a fresh one.</summary>
-public sealed record AdRequest(IReadOnlyList<string> Keywords);
+/// <summary>
+/// One ad request; every load takes a fresh one. A value, so each load has its own and making one costs nothing;
+/// <see cref="Keywords"/> is read-only, so it may be shared between requests.
+/// </summary>
+public readonly record struct AdRequest(IReadOnlyList<string> Keywords);
 
 /// <summary>The settings that apply to every later request.</summary>
 public sealed record RequestConfiguration(TagForChildDirectedTreatment TagForChildDirectedTreatment, IReadOnlyList<string> TestDeviceIds);

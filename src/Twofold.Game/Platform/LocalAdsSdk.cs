@@ -8,9 +8,9 @@ public readonly record struct LocalCardState(bool Shown, AdFormat Format, string
 
 /// <summary>
 /// An ads SDK for the desktop that serves the game's own house cards and makes no network calls. Loads
-/// and initialisation complete after <see cref="LoadDelay"/> on a thread-pool thread, so callbacks arrive
-/// off the game's thread as a real SDK's do; an ad unit listed as failing never fills, so the identifier
-/// rotation can be watched. The host reads <see cref="Banner"/> and <see cref="Card"/> to draw, calls
+/// and initialisation complete after <see cref="LoadDelay"/> on the SDK's own thread, so callbacks arrive
+/// off the game's thread as a real SDK's do, and asking for a load makes nothing on the caller's; an ad
+/// unit listed as failing never fills, so the identifier rotation can be watched. The host reads <see cref="Banner"/> and <see cref="Card"/> to draw, calls
 /// <see cref="CloseCard"/> for the card's close button or Esc, and <see cref="SetWindowFocused"/> when the
 /// window loses or regains focus.
 /// </summary>
@@ -22,6 +22,7 @@ public sealed class LocalAdsSdk : IAdsSdk
     private readonly object gate = new();
     private readonly HashSet<string> failingAdUnits;
     private LocalBannerView? shownBanner;
+    private LocalBannerView? spareBanner;
     private LocalFullScreenAd? card;
     private AppState applicationState = AppState.Foreground;
 
@@ -30,6 +31,9 @@ public sealed class LocalAdsSdk : IAdsSdk
         ArgumentOutOfRangeException.ThrowIfLessThan(loadDelay, TimeSpan.Zero);
         LoadDelay = loadDelay;
         this.failingAdUnits = new HashSet<string>(failingAdUnits ?? [], StringComparer.Ordinal);
+
+        // One view made ahead, so even the first banner is not made in play.
+        spareBanner = new LocalBannerView(this, "", AdSize.Banner, AdPosition.Bottom);
     }
 
     public event Action<AppState>? AppStateChanged;
@@ -90,19 +94,36 @@ public sealed class LocalAdsSdk : IAdsSdk
     public void Initialize(Action<InitializationStatus> onComplete) =>
         Later(() => onComplete(new InitializationStatus("local house ads")));
 
-    public IBannerView CreateBannerView(string adUnitId, AdSize size, AdPosition position) => new LocalBannerView(this, adUnitId, size, position);
+    /// <summary>A new banner view; it may be one destroyed before, made new (see <see cref="LocalBannerView"/>).</summary>
+    public IBannerView CreateBannerView(string adUnitId, AdSize size, AdPosition position)
+    {
+        LocalBannerView? spare;
+        lock (gate)
+        {
+            spare = spareBanner;
+            spareBanner = null;
+        }
+
+        if (spare is null)
+        {
+            return new LocalBannerView(this, adUnitId, size, position);
+        }
+
+        spare.Renew(adUnitId, size, position);
+        return spare;
+    }
 
     public void LoadInterstitialAd(string adUnitId, AdRequest request, Action<IInterstitialAd?, AdError?> onLoaded) =>
-        Load(AdFormat.Interstitial, adUnitId, (ad, error) => onLoaded(ad, error));
+        Load(AdFormat.Interstitial, adUnitId, onLoaded);
 
     public void LoadRewardedAd(string adUnitId, AdRequest request, Action<IRewardedAd?, AdError?> onLoaded) =>
-        Load(AdFormat.Rewarded, adUnitId, (ad, error) => onLoaded(ad, error));
+        Load(AdFormat.Rewarded, adUnitId, onLoaded);
 
     public void LoadRewardedInterstitialAd(string adUnitId, AdRequest request, Action<IRewardedInterstitialAd?, AdError?> onLoaded) =>
-        Load(AdFormat.RewardedInterstitial, adUnitId, (ad, error) => onLoaded(ad, error));
+        Load(AdFormat.RewardedInterstitial, adUnitId, onLoaded);
 
     public void LoadAppOpenAd(string adUnitId, ScreenOrientation orientation, AdRequest request, Action<IAppOpenAd?, AdError?> onLoaded) =>
-        Load(AdFormat.AppOpen, adUnitId, (ad, error) => onLoaded(ad, error));
+        Load(AdFormat.AppOpen, adUnitId, onLoaded);
 
     public void OpenAdInspector(Action<AdError?> onResult) =>
         Later(() => onResult(new AdError("the local ads SDK has no ad inspector")));
@@ -155,15 +176,11 @@ public sealed class LocalAdsSdk : IAdsSdk
 
     internal bool Fails(string adUnitId) => failingAdUnits.Contains(adUnitId);
 
-    internal void Later(Action action) => _ = Task.Run(async () =>
-    {
-        if (LoadDelay > TimeSpan.Zero)
-        {
-            await Task.Delay(LoadDelay).ConfigureAwait(false);
-        }
+    internal void Later(Action action) => LocalAdsDelivery.Shared.Add(LoadDelay, new LocalAdsCall(this, default, "", null, null, 0, action));
 
-        action();
-    });
+    /// <summary>A banner's load, answered after <see cref="LoadDelay"/>; <paramref name="life"/> tells a later life of the view from this one.</summary>
+    internal void LoadLater(LocalBannerView banner, int life) =>
+        LocalAdsDelivery.Shared.Add(LoadDelay, new LocalAdsCall(this, AdFormat.Banner, banner.AdUnitId, null, banner, life, null));
 
     internal void BannerLoaded(LocalBannerView banner)
     {
@@ -181,6 +198,8 @@ public sealed class LocalAdsSdk : IAdsSdk
             {
                 shownBanner = null;
             }
+
+            spareBanner = banner;
         }
     }
 
@@ -199,24 +218,39 @@ public sealed class LocalAdsSdk : IAdsSdk
         }
     }
 
-    private void Load(AdFormat format, string adUnitId, Action<LocalFullScreenAd?, AdError?> onLoaded) => Later(() =>
+    /// <summary>Answers a full-screen load on the delivery thread, through the callback of its format.</summary>
+    internal void CompleteLoad(AdFormat format, string adUnitId, Delegate? onLoaded)
     {
-        if (Fails(adUnitId))
+        var error = Fails(adUnitId) ? new AdError($"no fill for ad unit {adUnitId}") : null;
+        var ad = error is null ? new LocalFullScreenAd(this, format, adUnitId) : null;
+        switch (onLoaded)
         {
-            onLoaded(null, new AdError($"no fill for ad unit {adUnitId}"));
+            case Action<IInterstitialAd?, AdError?> interstitial: interstitial(ad, error); break;
+            case Action<IRewardedAd?, AdError?> rewarded: rewarded(ad, error); break;
+            case Action<IRewardedInterstitialAd?, AdError?> rewardedInterstitial: rewardedInterstitial(ad, error); break;
+            case Action<IAppOpenAd?, AdError?> appOpen: appOpen(ad, error); break;
         }
-        else
-        {
-            onLoaded(new LocalFullScreenAd(this, format, adUnitId), null);
-        }
-    });
+    }
+
+    // The callback travels untyped and is typed again by CompleteLoad, so queueing it wraps nothing.
+    private void Load(AdFormat format, string adUnitId, Delegate onLoaded)
+    {
+        ArgumentNullException.ThrowIfNull(onLoaded);
+        LocalAdsDelivery.Shared.Add(LoadDelay, new LocalAdsCall(this, format, adUnitId, onLoaded, null, 0, null));
+    }
 }
 
-/// <summary>A house banner of <see cref="LocalAdsSdk"/>.</summary>
+/// <summary>
+/// A house banner of <see cref="LocalAdsSdk"/>. Once destroyed, the view may come back from a later
+/// <see cref="LocalAdsSdk.CreateBannerView"/> as a new banner, so a level's banner costs no new object: its
+/// holder drops it when it destroys it, as the game does.
+/// </summary>
 public sealed class LocalBannerView : IBannerView
 {
     private readonly LocalAdsSdk sdk;
-    private volatile bool destroyed;
+    private readonly object gate = new();
+    private bool destroyed;
+    private int life;
 
     internal LocalBannerView(LocalAdsSdk sdk, string adUnitId, AdSize size, AdPosition position)
     {
@@ -241,34 +275,75 @@ public sealed class LocalBannerView : IBannerView
 
     public event Action<AdValue>? OnAdPaid { add { } remove { } }
 
-    public string AdUnitId { get; }
+    public string AdUnitId { get; private set; }
 
-    public AdSize Size { get; }
+    public AdSize Size { get; private set; }
 
-    public AdPosition Position { get; }
+    public AdPosition Position { get; private set; }
 
-    public void LoadAd(AdRequest request) => sdk.Later(() =>
+    public void LoadAd(AdRequest request)
     {
-        if (destroyed)
+        int current;
+        lock (gate)
         {
-            return;
+            current = life;
         }
 
-        if (sdk.Fails(AdUnitId))
-        {
-            OnBannerAdLoadFailed?.Invoke(new AdError($"no fill for ad unit {AdUnitId}"));
-            return;
-        }
-
-        sdk.BannerLoaded(this);
-        OnBannerAdLoaded?.Invoke();
-        OnAdImpressionRecorded?.Invoke();
-    });
+        sdk.LoadLater(this, current);
+    }
 
     public void Destroy()
     {
-        destroyed = true;
+        lock (gate)
+        {
+            if (destroyed)
+            {
+                return;
+            }
+
+            destroyed = true;
+        }
+
         sdk.BannerDestroyed(this);
+    }
+
+    /// <summary>The answer to a <see cref="LoadAd"/> of life <paramref name="askedIn"/>, on the delivery thread.</summary>
+    internal void CompleteLoad(int askedIn)
+    {
+        // Under the lock, so a load asked before the view was destroyed and handed out again never reaches its next life.
+        lock (gate)
+        {
+            if (destroyed || life != askedIn)
+            {
+                return;
+            }
+
+            if (sdk.Fails(AdUnitId))
+            {
+                OnBannerAdLoadFailed?.Invoke(new AdError($"no fill for ad unit {AdUnitId}"));
+                return;
+            }
+
+            sdk.BannerLoaded(this);
+            OnBannerAdLoaded?.Invoke();
+            OnAdImpressionRecorded?.Invoke();
+        }
+    }
+
+    /// <summary>Makes a destroyed view a new banner: no subscribers, not destroyed, a new life.</summary>
+    internal void Renew(string adUnitId, AdSize size, AdPosition position)
+    {
+        lock (gate)
+        {
+            AdUnitId = adUnitId;
+            Size = size;
+            Position = position;
+            OnBannerAdLoaded = null;
+            OnBannerAdLoadFailed = null;
+            OnAdImpressionRecorded = null;
+            destroyed = false;
+            life++;
+        }
     }
 }
 

@@ -55,6 +55,35 @@ public class SceneLoadingTests
     }
 
     [Fact]
+    public void UnwatchedAsyncLoad_WaitsItsTurnAndLoadTime_AndCostsNoMemoryToAsk()
+    {
+        runtime.Scenes.LoadScene(0);
+        runtime.Scenes.SimulatedLoadSeconds = 0.3;
+
+        // A first load gives the queue its room, as the game's first level load does.
+        runtime.Scenes.LoadSceneAsyncUnwatched(0);
+        runtime.Frames(4, 0.1);
+        var held = runtime.Scenes.LoadSceneAsync(0);
+        held.AllowSceneActivation = false;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        runtime.Scenes.LoadSceneAsyncUnwatched(1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        runtime.Frames(5, 0.1);
+        Assert.Equal("Splash", runtime.Scenes.ActiveScene.Name);
+        held.AllowSceneActivation = true;
+        runtime.Frame(0.1);
+        Assert.True(held.IsDone);
+        Assert.Equal("Splash", runtime.Scenes.ActiveScene.Name);
+
+        // Its load time ran out behind the held one: it follows at the end of the next frame.
+        runtime.Frame(0.1);
+        Assert.Equal("Start", runtime.Scenes.ActiveScene.Name);
+        Assert.Equal(4, runtime.Scenes.LoadCount);
+    }
+
+    [Fact]
     public void Survivors_StayAcrossSceneChanges_OthersAreDestroyed()
     {
         runtime.Scenes.LoadScene("Splash");

@@ -1,6 +1,7 @@
 using System.Text;
 using Twofold.Engine.Diagnostics;
 using Twofold.Engine.Storage;
+using Twofold.Testing;
 
 namespace Twofold.Engine.Tests.Storage;
 
@@ -74,6 +75,34 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Equal(["prefs.json", "prefs.json.bak"], dir.FileNames());
         Assert.Equal("""{"format":1,"values":{"v":1}}""", File.ReadAllText(dir.File("prefs.json.bak")));
         Assert.Equal("""{"format":1,"values":{"v":2}}""", File.ReadAllText(dir.File("prefs.json")));
+    }
+
+    [LinuxFact]
+    public void ASaveAfterTheFirstAllocatesNothing()
+    {
+        var store = Open();
+        store.SetInt("level", 1);
+        store.SetInt("é 🎉 \"quoted\"", 1);
+        Assert.True(store.Save());
+
+        // No collection while measuring: one started by another test's thread is not the save allocating.
+        var quiet = GC.TryStartNoGCRegion(16L * 1024 * 1024);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 2; i <= 20; i++)
+        {
+            store.SetInt("level", i * 1000);
+            store.Save();
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (quiet && System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion)
+        {
+            GC.EndNoGCRegion();
+        }
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(20000, Open().GetInt("level"));
+        Assert.Equal(["prefs.json", "prefs.json.bak"], dir.FileNames());
     }
 
     [Fact]
@@ -166,6 +195,23 @@ public sealed class FilePreferenceStoreTests : IDisposable
         capture.Clear();
         Assert.Equal(3, Open().GetInt("gem"));
         Assert.Empty(capture.Errors);
+    }
+
+    [Fact]
+    public void ATempThatCannotBeDeletedAfterAFailedSaveDoesNotBlockTheNextOne()
+    {
+        var fileSystem = new FailingFileSystem { FailAt = "stuck" };
+        var store = new FilePreferenceStore(new Log(capture), dir.Path, fileSystem);
+        store.SetInt("gem", 1);
+
+        Assert.False(store.Save());
+        fileSystem.FailAt = null;
+
+        Assert.True(store.Save());
+        Assert.True(store.Save());
+        capture.Clear();
+        Assert.Equal(1, Open().GetInt("gem"));
+        Assert.Empty(capture.Lines);
     }
 
     [Fact]

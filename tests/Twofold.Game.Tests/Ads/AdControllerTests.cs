@@ -33,7 +33,9 @@ public class AdControllerTests
             ads.Sdk.Loads.Select(l => (l.Format, l.AdUnitId)));
         Assert.Equal(ScreenOrientation.Portrait, ads.Sdk.Loads[3].Orientation);
         Assert.All(ads.Sdk.Loads, l => Assert.Equal(["sample keyword"], l.Request.Keywords));
-        Assert.Equal(4, ads.Sdk.Loads.Select(l => l.Request).Distinct(ReferenceEqualityComparer.Instance).Count());
+
+        // Each load gets a request value of its own; what they share is read-only, so no load can change another's.
+        Assert.All(ads.Sdk.Loads, l => Assert.Throws<NotSupportedException>(() => ((IList<string>)l.Request.Keywords)[0] = "changed"));
         Assert.All(startedAt.Zip(startedAt.Skip(1), (a, b) => b - a), gap => Assert.InRange(gap, 0.2 - 1e-6, 0.2 + 1 / 60.0 + 1e-6));
         Assert.Empty(ads.Sdk.Banners);
 

@@ -96,6 +96,28 @@ public class LocalAdsSdkTests
     }
 
     [Fact]
+    public async Task ADestroyedBannerViewComesBackAsANewBanner_ThatTheOldLoadsAnswerNeverReaches()
+    {
+        var sdk = new LocalAdsSdk(TimeSpan.FromMilliseconds(20));
+        var old = sdk.CreateBannerView("old", AdSize.Banner, AdPosition.Top);
+        var oldAnswers = 0;
+        old.OnBannerAdLoaded += () => oldAnswers++;
+        old.LoadAd(new AdRequest([]));
+        old.Destroy();
+
+        var renewed = sdk.CreateBannerView("new", AdSize.Banner, AdPosition.Bottom);
+        var answers = 0;
+        renewed.OnBannerAdLoaded += () => Interlocked.Increment(ref answers);
+        renewed.LoadAd(new AdRequest([]));
+
+        // Answers come in the order asked: once a later load's has come, both banners' have.
+        await LoadAsync(sdk, AdFormat.Interstitial, "after");
+        Assert.Same(old, renewed);
+        Assert.Equal((0, 1), (oldAnswers, answers));
+        Assert.Equal(new LocalBannerState(true, AdPosition.Bottom, AdSize.Banner, "new"), sdk.Banner);
+    }
+
+    [Fact]
     public void TheApplicationState_FollowsTheWindow_OnceAChange()
     {
         var sdk = new LocalAdsSdk(TimeSpan.Zero);
@@ -113,30 +135,13 @@ public class LocalAdsSdkTests
     [Fact]
     public void OverTheLocalSdk_TheControllerRotates_ShowsTheBannerAndCards_AndLogsEveryStep()
     {
-        var host = new GameTestRuntime();
         var sdk = new LocalAdsSdk(TimeSpan.Zero, ["inter-0"]);
-        AdController? c = null;
-        host.Load("Splash", rt =>
-        {
-            c = rt.CreateObject("ad").AddComponent<AdController>();
-            c.sdk = sdk;
-            c.Configure(AdsHost.Settings with { BannerPosition = AdPosition.Top });
-        });
+        var (host, c, FramesUntil) = StartOverLocalSdk(sdk);
         string[] Lines() => [.. host.Capture.Lines.Select(l => l.Message)];
-        void FramesUntil(Func<bool> done)
-        {
-            var clock = Stopwatch.StartNew();
-            while (!done())
-            {
-                Assert.True(clock.Elapsed < Patience, "gave up waiting; log:\n" + string.Join("\n", Lines()));
-                host.Frame();
-                Thread.Sleep(1);
-            }
-        }
 
-        FramesUntil(() => c!.appOpenAd is not null);
+        FramesUntil(() => c.appOpenAd is not null);
         Assert.Contains("Interstitial ad failed to load with error: no fill for ad unit inter-0", Lines());
-        Assert.Equal(1, c!.interidcount);
+        Assert.Equal(1, c.interidcount);
 
         c.RequestBannerAd();
         FramesUntil(() => Lines().Contains("Banner ad loaded."));
@@ -152,6 +157,60 @@ public class LocalAdsSdkTests
         Assert.False(sdk.Card.Shown);
         host.Frame();
         Assert.Equal(new LocalCardState(true, AdFormat.AppOpen, "fixed-app-open"), sdk.Card);
+    }
+
+    [Fact]
+    public void OverTheLocalSdk_ALevelsBannerAndInterstitialCalls_AllocateNothingOnTheGamesThread()
+    {
+        var sdk = new LocalAdsSdk(TimeSpan.Zero);
+        var (host, c, FramesUntil) = StartOverLocalSdk(sdk);
+        FramesUntil(() => c.appOpenAd is not null && c.interstitialAd is not null);
+
+        // The calls of two levels: a banner each, a show at the end of each (an ad, then a load for the next), the close.
+        long Level()
+        {
+            // The capture keeps its room from the levels before, so its lines cost nothing here.
+            host.Capture.Clear();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            c.RequestBannerAd();
+            c.ShowInterstitialAd();
+            sdk.CloseCard();
+            c.RequestBannerAd();
+            c.ShowInterstitialAd();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            FramesUntil(() => sdk.Banner.Shown && c.interstitialAd!.CanShowAd());
+            Assert.Single(host.Capture.Lines, l => l.Message == "Interstitial ad opening.");
+            return bytes;
+        }
+
+        Level();
+        Level();
+        Assert.Equal([0, 0, 0, 0], new[] { Level(), Level(), Level(), Level() });
+    }
+
+    /// <summary>A controller over <paramref name="sdk"/> on a test runtime, and a way to run frames until the SDK has answered.</summary>
+    private static (GameTestRuntime Host, AdController Controller, Action<Func<bool>> FramesUntil) StartOverLocalSdk(LocalAdsSdk sdk)
+    {
+        var host = new GameTestRuntime();
+        AdController? c = null;
+        host.Load("Splash", rt =>
+        {
+            c = rt.CreateObject("ad").AddComponent<AdController>();
+            c.sdk = sdk;
+            c.Configure(AdsHost.Settings with { BannerPosition = AdPosition.Top });
+        });
+        void FramesUntil(Func<bool> done)
+        {
+            var clock = Stopwatch.StartNew();
+            while (!done())
+            {
+                Assert.True(clock.Elapsed < Patience, "gave up waiting; log:\n" + string.Join("\n", host.Capture.Lines.Select(l => l.Message)));
+                host.Frame();
+                Thread.Sleep(1);
+            }
+        }
+
+        return (host, c!, FramesUntil);
     }
 
     private static async Task<IFullScreenAd> LoadAsync(LocalAdsSdk sdk, AdFormat format, string id)

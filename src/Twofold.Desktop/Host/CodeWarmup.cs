@@ -52,7 +52,7 @@ internal static class CodeWarmup
     private static Assembly[] OwnAssemblies => [typeof(Game.Flow.GameManager).Assembly, typeof(GameRuntime).Assembly, typeof(CodeWarmup).Assembly];
 
     /// <summary>The game's, the runtime's, the physics library's and the host's assemblies.</summary>
-    private static Assembly[] Assemblies => [typeof(Game.Flow.GameManager).Assembly, typeof(GameRuntime).Assembly, typeof(Jitter2.World).Assembly, typeof(CodeWarmup).Assembly];
+    private static Assembly[] Assemblies => [.. OwnAssemblies, typeof(Jitter2.World).Assembly];
 
     /// <summary>Prepares every non-generic method with a body in the given assemblies; returns how many.</summary>
     public static int Prepare(IEnumerable<Assembly> assemblies)

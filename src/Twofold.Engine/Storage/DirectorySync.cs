@@ -6,7 +6,7 @@ namespace Twofold.Engine.Storage;
 /// Flushes a directory's entries to disk, making a rename inside it durable. .NET has no
 /// managed API for this, so on Linux and Android it calls libc; elsewhere it does nothing.
 /// </summary>
-internal static partial class DirectorySync
+internal static class DirectorySync
 {
     private const int ReadOnly = 0;
     private const int CloseOnExec = 0x80000;
@@ -27,27 +27,18 @@ internal static partial class DirectorySync
 
         try
         {
-            var fd = Open(directory, ReadOnly | OpenDirectoryFlag | CloseOnExec);
+            var fd = LibcFile.Open(directory, ReadOnly | OpenDirectoryFlag | CloseOnExec, 0);
             if (fd < 0)
             {
                 return;
             }
 
-            _ = Fsync(fd);
-            _ = Close(fd);
+            _ = LibcFile.Fsync(fd);
+            _ = LibcFile.Close(fd);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
             unavailable = true;
         }
     }
-
-    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int Open(string path, int flags);
-
-    [LibraryImport("libc", EntryPoint = "fsync")]
-    private static partial int Fsync(int fd);
-
-    [LibraryImport("libc", EntryPoint = "close")]
-    private static partial int Close(int fd);
 }

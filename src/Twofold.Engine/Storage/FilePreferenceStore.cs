@@ -73,10 +73,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         // The first file is made now, in memory only, and the save's libc calls are bound: their one-time costs
         // fall at start-up, not at a win in play.
         _ = writer.Write(values);
-        if (LibcFile.Usable)
-        {
-            NativeBinding.Prelink(typeof(DirectorySync));
-        }
+        _ = LibcFile.Usable;
     }
 
     /// <summary>Absolute path of the data directory holding the file.</summary>
